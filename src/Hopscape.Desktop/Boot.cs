@@ -1,0 +1,22 @@
+using Hopscape.Engine;
+
+namespace Hopscape.Desktop;
+
+/// <summary>What both hosts do before the first frame: preferences, scenes, the first scene.</summary>
+public static class Boot
+{
+    public static void Configure(Runtime rt, LaunchOptions options)
+    {
+        rt.Time.TargetFrameRate = 60;
+        var dataDir = PreferenceStore.ResolveDataDirectory(options.DataDir);
+        rt.UsePreferences(new PreferenceStore(dataDir, rt.Logger));
+        rt.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
+    }
+
+    public static void StartFirstScene(Runtime rt, LaunchOptions options)
+    {
+        string first = string.IsNullOrEmpty(options.Scene) ? Demo.DemoScene.Name : options.Scene;
+        if (!rt.Scenes.Exists(first)) throw new UsageException($"there is no scene '{first}'");
+        rt.Scenes.LoadNow(first);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace Hopscape.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Fullscreen { get; init; }
+    public string Scene { get; init; } = "";
+}
+
+/// <summary>Parses the command line. Every problem becomes one line of text and exit code 2.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    private sealed record Option(string Name, string? Arg, string Help, Func<LaunchOptions, string?, LaunchOptions> Apply);
+
+    private static readonly Option[] Options =
+    {
+        new("--help", null, "show this help and exit", (o, _) => o with { Help = true }),
+        new("--headless", null, "run without a window, GPU or sound (needs --frames)", (o, _) => o with { Headless = true }),
+        new("--frames", "N", "run N frames, then exit 0", (o, v) => o with { Frames = PositiveInt("--frames", v!) }),
+        new("--screenshot", "FILE", "draw frame N (of --frames, default 1) to a PNG file and exit", (o, v) => o with { ScreenshotPath = v }),
+        new("--data-dir", "DIR", "keep preferences and saves in DIR (also: HOPSCAPE_DATA_DIR)", (o, v) => o with { DataDir = v }),
+        new("--seed", "N", "seed of the random numbers (default 1)", (o, v) => o with { Seed = Int("--seed", v!) }),
+        new("--scene", "NAME", "start in the named scene", (o, v) => o with { Scene = v! }),
+        new("--fullscreen", null, "start full screen (F11 or Alt+Enter toggles)", (o, _) => o with { Fullscreen = true }),
+    };
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inlineValue = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
+            var opt = Array.Find(Options, x => x.Name == a)
+                      ?? throw new UsageException($"unknown option '{args[i]}' (see --help)");
+            string? value = null;
+            if (opt.Arg is not null)
+            {
+                if (inlineValue is not null) value = inlineValue;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                else throw new UsageException($"{opt.Name} needs a value ({opt.Arg})");
+                if (value.Length == 0) throw new UsageException($"{opt.Name} needs a value ({opt.Arg})");
+            }
+            else if (inlineValue is not null) throw new UsageException($"{opt.Name} takes no value");
+            o = opt.Apply(o, value);
+        }
+        if (o.Help) return o;
+        if (o.Headless && o.Frames is null) throw new UsageException("--headless needs --frames N");
+        if (o.Headless && o.ScreenshotPath is not null) throw new UsageException("--screenshot draws a window frame; it cannot be combined with --headless");
+        return o;
+    }
+
+    public static string HelpText()
+    {
+        var lines = new List<string>
+        {
+            "Hopscape - a 2D platform game.",
+            "",
+            "usage: hopscape [options]",
+            "",
+        };
+        foreach (var opt in Options)
+        {
+            string left = opt.Arg is null ? opt.Name : $"{opt.Name} {opt.Arg}";
+            lines.Add($"  {left,-20} {opt.Help}");
+        }
+        lines.Add("");
+        lines.Add("Exit codes: 0 done, 1 failed at run time, 2 bad command line.");
+        return string.Join('\n', lines);
+    }
+
+    private static int PositiveInt(string name, string v)
+    {
+        int n = Int(name, v);
+        if (n < 1) throw new UsageException($"{name} must be at least 1, not {v}");
+        return n;
+    }
+
+    private static int Int(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+            throw new UsageException($"{name} expects a whole number, not '{v}'");
+        return n;
+    }
+}
+
+public sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,180 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Hopscape.Desktop;
+
+/// <summary>
+/// The window host. The world is drawn at a fixed virtual resolution into a render target, which is
+/// scaled once per frame to fit the window with letterboxing (crisp nearest-neighbour scaling; whole
+/// multiples where the window allows). The runtime advances exactly one 1/60 s frame per update, so
+/// a run in the window behaves like the same run headless. Losing focus pauses the game.
+/// </summary>
+public sealed class DesktopGame : Game
+{
+    public const int VirtualWidth = 640, VirtualHeight = 360;
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly LaunchOptions options;
+    private readonly Runtime runtime;
+    private DrawContext draw = null!;
+    private RenderTarget2D world = null!;
+    private SpriteBatch blit = null!;
+    private bool frameOpen, hadFocus;
+    private int framesRun;
+    private KeyboardState lastKeys;
+
+    public DesktopGame(LaunchOptions options)
+    {
+        this.options = options;
+        runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Seed });
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 1280,
+            PreferredBackBufferHeight = 720,
+            IsFullScreen = options.Fullscreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Hopscape";
+    }
+
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Camera.ViewportSize = new Point(VirtualWidth, VirtualHeight);
+        Boot.Configure(runtime, options);
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, runtime.Time.TargetFrameRate));
+        Boot.StartFirstScene(runtime, options);
+    }
+
+    protected override void LoadContent()
+    {
+        draw = new DrawContext(GraphicsDevice);
+        blit = new SpriteBatch(GraphicsDevice);
+        world = new RenderTarget2D(GraphicsDevice, VirtualWidth, VirtualHeight, false, SurfaceFormat.Color, DepthFormat.None);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        runtime.MakeCurrent();
+        HandleWindowKeys();
+        if (IsActive) hadFocus = true;
+        bool screenshotRun = options.ScreenshotPath is not null || options.Frames is not null;
+        // A window that never had focus (a bare X server with no window manager) keeps running.
+        bool paused = hadFocus && !IsActive && !screenshotRun;
+        if (!paused)
+        {
+            if (frameOpen) runtime.EndFrame(); // the previous frame was never drawn
+            runtime.Frame((float)TargetElapsedTime.TotalSeconds);
+            frameOpen = true;
+            framesRun++;
+        }
+        base.Update(gameTime);
+    }
+
+    private void HandleWindowKeys()
+    {
+        var keys = Keyboard.GetState();
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        bool toggle = Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter));
+        if (toggle)
+        {
+            graphics.IsFullScreen = !graphics.IsFullScreen;
+            graphics.ApplyChanges();
+        }
+        lastKeys = keys;
+    }
+
+    private bool Pressed(KeyboardState now, Keys k) => now.IsKeyDown(k) && !lastKeys.IsKeyDown(k);
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var cam = Camera.Main;
+        GraphicsDevice.SetRenderTarget(world);
+        GraphicsDevice.Clear(cam?.BackgroundColor ?? Color.Black);
+        draw.Begin(cam);
+        foreach (var r in RenderRegistry.For(runtime).Sorted())
+            if (r.IsActiveAndEnabled) r.Draw(draw);
+        draw.End();
+        GraphicsDevice.SetRenderTarget(null);
+
+        var pp = GraphicsDevice.PresentationParameters;
+        var dest = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.Clear(Color.Black);
+        blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+        blit.Draw(world, dest, Color.White);
+        blit.End();
+
+        if (frameOpen) { runtime.EndFrame(); frameOpen = false; }
+        base.Draw(gameTime);
+
+        if (options.Frames is int n && framesRun >= n)
+        {
+            if (options.ScreenshotPath is not null) ExitCode = SaveScreenshot(options.ScreenshotPath, pp.BackBufferWidth, pp.BackBufferHeight) ? 0 : 1;
+            Exit();
+        }
+    }
+
+    /// <summary>Largest fit keeping the aspect; whole multiples when they lose little of the window.</summary>
+    public static Rectangle Letterbox(int windowW, int windowH)
+    {
+        float scale = Math.Min(windowW / (float)VirtualWidth, windowH / (float)VirtualHeight);
+        float whole = MathF.Floor(scale);
+        if (whole >= 1 && whole / scale >= 0.85f) scale = whole;
+        int w = (int)(VirtualWidth * scale), h = (int)(VirtualHeight * scale);
+        return new Rectangle((windowW - w) / 2, (windowH - h) / 2, w, h);
+    }
+
+    private bool SaveScreenshot(string path, int width, int height)
+    {
+        try
+        {
+            using var target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+            GraphicsDevice.SetRenderTarget(target);
+            GraphicsDevice.Clear(Color.Black);
+            blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+            blit.Draw(world, Letterbox(width, height), Color.White);
+            blit.End();
+            GraphicsDevice.SetRenderTarget(null);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            string tmp = path + ".tmp";
+            using (var fs = File.Create(tmp)) target.SaveAsPng(fs, width, height);
+            File.Move(tmp, path, overwrite: true);
+            Console.WriteLine($"hopscape: wrote {path} ({width}x{height}, frame {framesRun})");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"hopscape: error: cannot write screenshot {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        runtime.Prefs?.Save();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            runtime.MakeCurrent();
+            runtime.Dispose();
+            world?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

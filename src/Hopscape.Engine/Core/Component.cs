@@ -1,0 +1,116 @@
+using System.Collections;
+
+namespace Hopscape.Engine;
+
+/// <summary>
+/// A behaviour attached to a <see cref="GameObject"/>. Override only the callbacks you need:
+/// the runtime calls each per-frame callback only on types that override it.
+///
+/// Per-component order: Awake (once, on first activation) → OnEnable → Start (once, before the
+/// first FixedUpdate/Update/LateUpdate) → FixedUpdate / Update / LateUpdate ... → OnDisable
+/// (on disable, deactivate or destroy) → OnDestroy. See <see cref="Runtime"/> for the frame order.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    internal GameObject gameObject = null!;
+    private bool enabled = true;
+
+    // Runtime bookkeeping; never copied into an instantiated copy.
+    internal bool awoken;
+    internal bool started;
+    internal bool live;            // between OnEnable and OnDisable
+    internal bool startQueued;
+    internal int fixedSlot = -1, updateSlot = -1, lateSlot = -1;
+    internal List<Routine>? routines;
+
+    public GameObject GameObject => gameObject;
+    public Transform Transform => gameObject.Transform;
+    public string Tag => gameObject.Tag;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (destroyed || gameObject is null || !gameObject.ActiveInHierarchy) return;
+            var lc = Runtime.Current.Lifecycle;
+            if (value) lc.Activate(this);
+            else lc.Deactivate(this);
+        }
+    }
+
+    /// <summary>Enabled, on an object that is active in a loaded scene.</summary>
+    public bool IsActiveAndEnabled => live;
+
+    internal void SetEnabledSilently(bool value) => enabled = value;
+
+    // --- lifecycle callbacks ---------------------------------------------------------------
+
+    /// <summary>Engine hook that must run before Awake whatever a subclass does (singleton registration).</summary>
+    internal virtual void OnCreatedInternal() { }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Called on the copy after Instantiate has finished wiring its fields.</summary>
+    protected internal virtual void OnCloned(Component source) { }
+
+    // --- convenience ---------------------------------------------------------------------
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
+
+    // --- timed routines ------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a routine: its first step runs now, up to its first yield. The name defaults to the
+    /// iterator method's name, so <c>StopRoutine("ReduceSpeed")</c> stops routines of that method.
+    /// A routine ends when this component is disabled or destroyed or its object deactivated.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body, string? name = null)
+        => Runtime.Current.Routines.Start(this, body, name ?? Routine.NameOf(body));
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null || routine.Owner != this) return;
+        routine.Stop();
+    }
+
+    /// <summary>Stops every running routine of this component with that name.</summary>
+    public void StopRoutine(string name)
+    {
+        if (routines is null) return;
+        foreach (var r in routines.ToArray())
+            if (r.Name == name) r.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (routines is null) return;
+        foreach (var r in routines.ToArray()) r.Stop();
+        routines.Clear();
+    }
+
+    /// <summary>Number of routines of this component that are still running (for tests and tools).</summary>
+    public int RunningRoutineCount => routines?.Count ?? 0;
+
+    internal void ResetRuntimeState()
+    {
+        awoken = started = live = startQueued = false;
+        fixedSlot = updateSlot = lateSlot = -1;
+        routines = null;
+        destroyed = false;
+    }
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+}

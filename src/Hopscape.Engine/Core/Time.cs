@@ -1,0 +1,51 @@
+namespace Hopscape.Engine;
+
+/// <summary>The clock of one runtime. Game code reads it through <see cref="Time"/>.</summary>
+public sealed class TimeState
+{
+    public const float DefaultFixedStep = 0.02f;
+
+    private float timeScale = 1f;
+
+    /// <summary>Frame duration × time scale (the fixed step is reported separately inside physics steps).</summary>
+    public float FrameDeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public float FixedDeltaTime { get; set; } = DefaultFixedStep;
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Scaled seconds since the runtime started (double so long sessions stay exact).</summary>
+    public double TimeSinceStart { get; internal set; }
+    public double RealTimeSinceStart { get; internal set; }
+    public double FixedTime { get; internal set; }
+    public int FrameCount { get; internal set; }
+
+    /// <summary>Physics steps allowed in one frame; a longer hitch drops the excess rather than spiralling.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>The frame rate the host is asked to hold.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+}
+
+/// <summary>Static view of the current runtime's clock.</summary>
+public static class Time
+{
+    private static TimeState S => Runtime.Current.Time;
+
+    /// <summary>The frame's scaled duration; inside a physics step, the fixed step.</summary>
+    public static float DeltaTime => S.InFixedStep ? S.FixedDeltaTime : S.FrameDeltaTime;
+    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
+    public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
+    public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
+    /// <summary>Scaled seconds since start.</summary>
+    public static float Elapsed => (float)S.TimeSinceStart;
+    public static double TimeSinceStart => S.TimeSinceStart;
+    public static double RealTimeSinceStart => S.RealTimeSinceStart;
+    public static int FrameCount => S.FrameCount;
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+}

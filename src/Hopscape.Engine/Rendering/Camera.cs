@@ -1,0 +1,80 @@
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Engine.Rendering;
+
+/// <summary>
+/// Orthographic camera. <see cref="OrthographicSize"/> is half the visible height in world units;
+/// the visible width follows from the aspect of the virtual screen. World y points up, screen y down.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    public float OrthographicSize = 5.625f;
+    public Color BackgroundColor = new(24, 28, 40);
+
+    /// <summary>The virtual screen the camera draws to, in pixels (the host sets it).</summary>
+    public static Point ViewportSize { get; set; } = new(640, 360);
+
+    public float PixelsPerUnit => ViewportSize.Y / (2f * OrthographicSize);
+    public float HalfWidth => OrthographicSize * ViewportSize.X / ViewportSize.Y;
+
+    /// <summary>The first live camera tagged "MainCamera", else the first live camera.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var reg = CameraRegistry.Live;
+            Camera? any = null;
+            foreach (var c in reg)
+            {
+                if (c.CompareTag(MainCameraTag)) return c;
+                any ??= c;
+            }
+            return any;
+        }
+    }
+
+    public Vector2 WorldToScreen(Vector2 world)
+    {
+        var p = Transform.Position2D;
+        float ppu = PixelsPerUnit;
+        return new Vector2((world.X - p.X) * ppu + ViewportSize.X / 2f, (p.Y - world.Y) * ppu + ViewportSize.Y / 2f);
+    }
+
+    public Vector2 ScreenToWorld(Vector2 screen)
+    {
+        var p = Transform.Position2D;
+        float ppu = PixelsPerUnit;
+        return new Vector2((screen.X - ViewportSize.X / 2f) / ppu + p.X, p.Y - (screen.Y - ViewportSize.Y / 2f) / ppu);
+    }
+
+    /// <summary>The world rectangle in view: (left, bottom, width, height).</summary>
+    public RectangleF ViewRect
+    {
+        get
+        {
+            var p = Transform.Position2D;
+            float hw = HalfWidth, hh = OrthographicSize;
+            return new RectangleF(p.X - hw, p.Y - hh, hw * 2, hh * 2);
+        }
+    }
+
+    protected internal override void OnEnable() => CameraRegistry.Live.Add(this);
+    protected internal override void OnDisable() => CameraRegistry.Live.Remove(this);
+}
+
+internal static class CameraRegistry
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, List<Camera>> PerRuntime = new();
+    public static List<Camera> Live => PerRuntime.GetValue(Runtime.Current, static _ => new List<Camera>());
+}
+
+/// <summary>An axis-aligned rectangle in world units with y up: (X, Y) is the bottom-left corner.</summary>
+public readonly record struct RectangleF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Top => Y + Height;
+    public bool Overlaps(RectangleF o) => X < o.Right && o.X < Right && Y < o.Top && o.Y < Top;
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Top;
+}
