@@ -29,7 +29,7 @@ internal static class Cloner
         var pairs = new List<(Component Src, Component Dst)>();
         var root = CopyObjects(source, map, pairs);
         foreach (var (src, dst) in pairs) RemapFields(dst, map);
-        foreach (var (src, dst) in pairs) dst.OnCloned(src);
+        foreach (var (src, dst) in pairs) dst.CallOnCloned(src);
         return root;
     }
 

@@ -25,7 +25,7 @@ internal sealed class Lifecycle
         {
             c.awoken = true;
             c.OnCreatedInternal();
-            runtime.Invoke(c, "Awake", static x => x.Awake());
+            runtime.Invoke(c, "Awake", static x => x.CallAwake());
             if (c.destroyed || c.live || !c.gameObject.ActiveInHierarchy) return;
         }
         if (!c.Enabled) return;
@@ -39,7 +39,7 @@ internal sealed class Lifecycle
             c.startQueued = true;
             startQueue.Add(c);
         }
-        runtime.Invoke(c, "OnEnable", static x => x.OnEnable());
+        runtime.Invoke(c, "OnEnable", static x => x.CallOnEnable());
     }
 
     public void Deactivate(Component c)
@@ -50,7 +50,7 @@ internal sealed class Lifecycle
         UpdateList.Remove(ref c.updateSlot);
         LateList.Remove(ref c.lateSlot);
         c.StopAllRoutines();
-        runtime.Invoke(c, "OnDisable", static x => x.OnDisable());
+        runtime.Invoke(c, "OnDisable", static x => x.CallOnDisable());
     }
 
     /// <summary>Runs Start for every component that went live since the last flush, in enable order.</summary>
@@ -66,14 +66,14 @@ internal sealed class Lifecycle
                 c.startQueued = false;
                 if (!c.live || c.started) continue; // disabled before it started: Start waits for the next enable
                 c.started = true;
-                runtime.Invoke(c, "Start", static x => x.Start());
+                runtime.Invoke(c, "Start", static x => x.CallStart());
             }
         }
     }
 
-    public void RunFixed() => Run(FixedList, static c => c.FixedUpdate(), "FixedUpdate");
-    public void RunUpdate() => Run(UpdateList, static c => c.Update(), "Update");
-    public void RunLate() => Run(LateList, static c => c.LateUpdate(), "LateUpdate");
+    public void RunFixed() => Run(FixedList, static c => c.CallFixedUpdate(), "FixedUpdate");
+    public void RunUpdate() => Run(UpdateList, static c => c.CallUpdate(), "Update");
+    public void RunLate() => Run(LateList, static c => c.CallLateUpdate(), "LateUpdate");
 
     private void Run(SlotList list, Action<Component> call, string what)
     {
@@ -94,9 +94,9 @@ internal sealed class Lifecycle
         private static readonly ConcurrentDictionary<Type, Hooks> Cache = new();
 
         public static Hooks Of(Type t) => Cache.GetOrAdd(t, static type => new Hooks(
-            Overrides(type, nameof(Component.FixedUpdate)),
-            Overrides(type, nameof(Component.Update)),
-            Overrides(type, nameof(Component.LateUpdate))));
+            Overrides(type, "FixedUpdate"),
+            Overrides(type, "Update"),
+            Overrides(type, "LateUpdate")));
 
         private static bool Overrides(Type type, string method)
         {

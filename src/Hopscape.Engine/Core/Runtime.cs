@@ -186,7 +186,7 @@ public sealed class Runtime : IDisposable
     private void CallOnDestroy(GameObject go)
     {
         foreach (var c in go.components.ToArray())
-            if (c.awoken && !c.destroyed) Invoke(c, "OnDestroy", static x => x.OnDestroy());
+            if (c.awoken && !c.destroyed) Invoke(c, "OnDestroy", static x => x.CallOnDestroy());
         foreach (var ch in go.Transform.Children.ToArray()) CallOnDestroy(ch.GameObject);
     }
 
@@ -194,7 +194,7 @@ public sealed class Runtime : IDisposable
     {
         if (c.destroyed) return;
         Lifecycle.Deactivate(c);
-        if (c.awoken) Invoke(c, "OnDestroy", static x => x.OnDestroy());
+        if (c.awoken) Invoke(c, "OnDestroy", static x => x.CallOnDestroy());
         c.destroyed = true;
         c.gameObject.RemoveComponentInternal(c);
     }

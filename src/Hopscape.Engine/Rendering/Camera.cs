@@ -60,8 +60,8 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnable() => CameraRegistry.Live.Add(this);
-    protected internal override void OnDisable() => CameraRegistry.Live.Remove(this);
+    protected override void OnEnable() => CameraRegistry.Live.Add(this);
+    protected override void OnDisable() => CameraRegistry.Live.Remove(this);
 }
 
 internal static class CameraRegistry

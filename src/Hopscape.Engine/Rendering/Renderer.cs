@@ -14,8 +14,8 @@ public abstract class Renderer : Component
 
     public abstract void Draw(DrawContext ctx);
 
-    protected internal override void OnEnable() => RenderRegistry.For(Runtime.Current).Add(this);
-    protected internal override void OnDisable() => RenderRegistry.For(Runtime.Current).Remove(this);
+    protected override void OnEnable() => RenderRegistry.For(Runtime.Current).Add(this);
+    protected override void OnDisable() => RenderRegistry.For(Runtime.Current).Remove(this);
 }
 
 /// <summary>The renderers of one runtime, kept sorted for drawing without allocating per frame.</summary>

@@ -190,12 +190,16 @@ public sealed class PreferenceStore : IEngineSystem
             if (bytes.Length == 0) { problem = "the file is empty"; return false; }
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var fmt) || fmt.GetString() != FormatTag)
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var fmt)
+                || fmt.ValueKind != JsonValueKind.String || fmt.GetString() != FormatTag)
             { problem = "not a preferences file"; return false; }
+            foreach (var section in new[] { "int", "float", "string" })
+                if (root.TryGetProperty(section, out var sec) && sec.ValueKind != JsonValueKind.Object)
+                { problem = $"'{section}' is not an object"; return false; }
             if (root.TryGetProperty("int", out var ie))
                 foreach (var p in ie.EnumerateObject())
                 {
-                    if (!p.Value.TryGetInt32(out int v)) { problem = $"'{p.Name}' is not an integer"; return false; }
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v)) { problem = $"'{p.Name}' is not an integer"; return false; }
                     i[p.Name] = v;
                 }
             if (root.TryGetProperty("float", out var fe))
