@@ -12,7 +12,7 @@ namespace Hopscape.Desktop;
 /// multiples where the window allows). The runtime advances exactly one 1/60 s frame per update, so
 /// a run in the window behaves like the same run headless. Losing focus pauses the game.
 /// </summary>
-public sealed class DesktopGame : Game
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     public const int VirtualWidth = 640, VirtualHeight = 360;
 

@@ -1,15 +1,23 @@
 using Hopscape.Engine;
 using Hopscape.Engine.Hosting;
 
-namespace Hopscape.Engine.Tests;
+namespace Hopscape.Testing;
 
-/// <summary>A headless runtime for one test: callback errors fail the test, the log is kept quiet.</summary>
+/// <summary>
+/// A headless runtime for one test: callback errors fail the test, the log is kept quiet, and the
+/// preference store lives in a temporary folder that goes away with the host.
+/// </summary>
 public sealed class TestHost : IDisposable
 {
+    private readonly TempDir data = new();
+
     public TestHost(float frameSeconds = HeadlessHost.DefaultFrameSeconds)
     {
         Host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(writeToStderr: false) }, frameSeconds);
+        Runtime.UsePreferences(new PreferenceStore(data.Path, Runtime.Logger));
     }
+
+    public string DataDir => data.Path;
 
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
@@ -19,7 +27,11 @@ public sealed class TestHost : IDisposable
     public void Frames(int n) => Host.RunFrames(n);
     public void Frame() => Host.RunFrame();
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        data.Dispose();
+    }
 }
 
 /// <summary>A temporary folder removed after the test.</summary>

@@ -1,0 +1,68 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Content;
+
+namespace Hopscape.Game;
+
+/// <summary>
+/// In-game data that outlives scenes: the language table, the time limit of every level and the
+/// power-up durations. The first instance stays for the whole run; later ones remove themselves.
+/// </summary>
+public sealed class DataInGameMng : Singleton<DataInGameMng>
+{
+    public const string LanguageKey = "lg";
+
+    public TextAsset timeDT = new("", "");
+    public LanguageData languageData = new();
+    public float magnetTime = 10f;
+    public float shieldTime = 10f;
+    public List<TimeConfig>? lstTime;
+
+    // One per runtime thread, so parallel test runs do not share it.
+    [ThreadStatic] public static DataInGameMng? instance;
+
+    public List<TimeConfig>? LstTime
+    {
+        get => lstTime;
+        set => lstTime = value;
+    }
+
+    protected override void Start()
+    {
+        if (instance == null)
+        {
+            instance = this;
+            DontDestroyOnLoad(GameObject);
+        }
+        else
+        {
+            Destroy(GameObject);
+            return;
+        }
+        if (lstTime is not null) return;
+        lstTime = TimeConfig.ParseTable(timeDT.Text, string.IsNullOrEmpty(timeDT.Name) ? "time table" : "content/" + timeDT.Name);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>
+    /// The text of row <paramref name="textID"/> in the language of <paramref name="countryID"/>
+    /// (English for any index outside 1..9). A text id with no row gives "" and is reported once.
+    /// </summary>
+    public string GetTextLanguage(int textID, int countryID)
+    {
+        currentLanguage = countryID is >= 1 and <= 9 ? countryID : 0;
+        var rows = languageData.Sheet1;
+        if (textID < 0 || textID >= rows.Count)
+        {
+            Log.WarnOnce($"text-id-{textID}", $"language table: there is no text id {textID} ({rows.Count} rows)");
+            return "";
+        }
+        return rows[textID].Text(countryID);
+    }
+
+    /// <summary>The language index of the most recent lookup (its font is the current font).</summary>
+    public int currentLanguage;
+}
