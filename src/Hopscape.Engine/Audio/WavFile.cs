@@ -126,12 +126,12 @@ public static class WavFile
         return b;
     }
 
+    /// <summary>Float to 16-bit on the same scale the reader uses, so reading and writing round-trip exactly.</summary>
     public static short ToPcm16(float v)
     {
         if (float.IsNaN(v)) return 0;
-        if (v <= -1f) return -32768;
-        if (v >= 1f) return 32767;
-        return (short)Math.Round(v * 32767f);
+        float x = MathF.Round(v * 32768f);
+        return x >= 32767f ? (short)32767 : x <= -32768f ? (short)-32768 : (short)x;
     }
 
     public static void Write(string path, AudioClip clip) => File.WriteAllBytes(path, Encode(clip.Samples, clip.Channels, clip.SampleRate));
