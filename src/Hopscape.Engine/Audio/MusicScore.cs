@@ -254,6 +254,13 @@ public static class MusicScore
         return v;
     }
 
+    private static uint Fnv(string s)
+    {
+        uint h = 2166136261;
+        foreach (char c in s) h = (h ^ c) * 16777619;
+        return h == 0 ? 1 : h;
+    }
+
     public static AudioClip Synthesise(string text, string name, int rate = AudioMixer.SampleRate)
     {
         var s = Parse(text);
@@ -261,7 +268,6 @@ public static class MusicScore
         double tail = s.Events.Count == 0 ? 0 : s.Events.Max(e => Math.Max(SynthNote.MinRelease, e.Instrument.Template.Release));
         int frames = s.Loop ? loopFrames : loopFrames + (int)Math.Ceiling(tail * rate) + 1;
         var stereo = new float[Math.Max(1, frames) * 2];
-        uint seed = 0x2545F491;
         foreach (var e in s.Events)
         {
             var n = e.Instrument.Template.Clone();
@@ -270,7 +276,8 @@ public static class MusicScore
             n.Frequency = e.Hz;
             n.Length = Math.Max(0.001, (f1 - f0) / (double)rate * e.Instrument.Gate);
             n.Volume *= s.Volume;
-            n.NoiseSeed = seed += 0x9E3779B9;
+            // Every hit of a noise instrument is the same, like a drum sample, whatever its place in the song.
+            n.NoiseSeed = Fnv(e.Instrument.Name);
             Synth.Render(n, stereo, rate, f0, wrap: s.Loop);
         }
         Synth.LowPass(stereo, rate, s.LowPass, loop: s.Loop);
