@@ -74,7 +74,7 @@ public sealed class AudioMixer
 
     private const float Knee = 0.8f;
 
-    /// <summary>Unchanged up to 0.8; above it, a tanh curve that never reaches 1.</summary>
+    /// <summary>Unchanged up to 0.8; above it, a tanh curve that levels off at full scale.</summary>
     public static float Limit(float x)
     {
         float a = Math.Abs(x);

@@ -49,7 +49,7 @@ public static class SoundRender
     {
         int warnings = logger.WarningCount;
         var clip = AudioClips.LoadFile(input, logger);
-        if (clip.IsFallback || logger.WarningCount > warnings) return false;
+        if (clip.IsFallback) return false;
         var samples = loops == 1 ? clip.Samples : Enumerable.Repeat(clip.Samples, loops).SelectMany(s => s).ToArray();
         try
         {
@@ -65,7 +65,8 @@ public static class SoundRender
         float peak = clip.Peak(), rms = clip.Rms();
         string clipNote = peak >= 0.999f ? "  CLIPS" : "";
         report.WriteLine($"{output}: {clip.Channels} ch, {clip.Length:0.000} s{(loops > 1 ? $" x{loops}" : "")}, peak {Db(peak):0.0} dBFS, rms {Db(rms):0.0} dBFS{clipNote}");
-        return true;
+        // Written anyway (it is what the game would play), but a warning fails the run so a script notices.
+        return logger.WarningCount == warnings;
     }
 
     public static double Db(float v) => v <= 0 ? double.NegativeInfinity : 20 * Math.Log10(v);
