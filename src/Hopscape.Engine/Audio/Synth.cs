@@ -93,6 +93,8 @@ public sealed class SynthNote
 /// <summary>Renders notes additively into an interleaved stereo buffer. Pure arithmetic: the same notes give the same samples.</summary>
 public static class Synth
 {
+    private const int ControlFrames = 16;
+
     /// <summary>Frequency of a note number where 69 is A4 = 440 Hz.</summary>
     public static double MidiToHz(double midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
@@ -132,14 +134,19 @@ public static class Synth
         uint noise = n.NoiseSeed == 0 ? 1u : n.NoiseSeed;
         double dt = 1.0 / rate;
         bool sweepDuty = n.DutyTo.HasValue && n.Length > 0;
+        double inc = 0, duty = 0.5;
         for (int i = 0; i < frames; i++)
         {
             double t = i * dt;
             double env = n.Envelope(t);
-            double f = n.Frequency * Math.Pow(2, n.PitchOffset(t) / 12.0);
-            double inc = Math.Clamp(f * dt, 0, 0.5);
-            double duty = sweepDuty ? n.Duty + (n.DutyTo!.Value - n.Duty) * Math.Clamp(t / n.Length, 0, 1) : n.Duty;
-            duty = Math.Clamp(duty, 0.01, 0.99);
+            // Pitch and duty move at a control rate of 16 samples (0.36 ms): inaudible, and far cheaper.
+            if ((i & (ControlFrames - 1)) == 0)
+            {
+                double f = n.Frequency * Math.Pow(2, n.PitchOffset(t) / 12.0);
+                inc = Math.Clamp(f * dt, 0, 0.5);
+                duty = sweepDuty ? n.Duty + (n.DutyTo!.Value - n.Duty) * Math.Clamp(t / n.Length, 0, 1) : n.Duty;
+                duty = Math.Clamp(duty, 0.01, 0.99);
+            }
             double v;
             switch (n.Wave)
             {
