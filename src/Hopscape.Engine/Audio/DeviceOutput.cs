@@ -5,16 +5,23 @@ namespace Hopscape.Engine.Audio;
 /// <summary>
 /// Streams the mix to the sound card through MonoGame's dynamic sound instance: 44.1 kHz stereo,
 /// 16-bit, in small blocks. The queue is kept short for low latency and grows by a block after
-/// each underrun (a slow machine), up to about 90 ms.
+/// each underrun (a slow machine), up to about 140 ms.
 /// </summary>
 public sealed class DeviceOutput : IAudioOutput
 {
     public const int BlockFrames = 512;
-    public const int MinQueue = 3, MaxQueue = 8;
+    /// <summary>
+    /// Blocks kept queued. OpenAL takes 1024 frames (two blocks) at a time and we top up once a
+    /// frame, so four blocks (46 ms) leave one pull of margin; at start OpenAL reads further
+    /// ahead, so the first fill is eight.
+    /// </summary>
+    public const int MinQueue = 4, StartQueue = 8, MaxQueue = 12;
 
     private readonly DynamicSoundEffectInstance instance;
     private readonly float[] mix = new float[BlockFrames * 2];
     private readonly byte[] pcm = new byte[BlockFrames * 4];
+    private readonly System.Diagnostics.Stopwatch sinceLastPump = new();
+    private int pumps;
     private bool started;
 
     public DeviceOutput()
@@ -30,12 +37,17 @@ public sealed class DeviceOutput : IAudioOutput
     public void Pump(AudioMixer mixer)
     {
         int pending = instance.PendingBufferCount;
-        if (started && pending == 0)
+        // Ran dry although we came back in time: the queue is too short for this machine. Start-up
+        // hitches and pauses (no frames while the window is in the background) do not count.
+        bool cameBackInTime = sinceLastPump.Elapsed.TotalSeconds < 0.1;
+        if (started) pumps++;
+        if (started && pending == 0 && cameBackInTime && pumps > 60)
         {
             Underruns++;
             if (QueueDepth < MaxQueue) QueueDepth++;
         }
-        for (; pending < QueueDepth; pending++)
+        sinceLastPump.Restart();
+        for (int want = started ? QueueDepth : Math.Max(QueueDepth, StartQueue); pending < want; pending++)
         {
             mixer.Render(mix);
             for (int i = 0; i < mix.Length; i++)
@@ -55,6 +67,8 @@ public sealed class DeviceOutput : IAudioOutput
 
     public void Dispose()
     {
+        if (Underruns > 0)
+            Log.Info($"audio: {Underruns} underruns; the queue grew to {QueueDepth} blocks ({QueueDepth * BlockFrames * 1000 / AudioMixer.SampleRate} ms)");
         try { instance.Stop(); } catch (Exception) { /* device already gone */ }
         instance.Dispose();
     }
