@@ -10,6 +10,16 @@ public static class SoundRender
     public static int Run(string input, string output, int loops, Logger logger, TextWriter report)
     {
         loops = Math.Max(1, loops);
+        // A path inside the content folder works from anywhere: "sounds/coin.sfx.json".
+        if (!File.Exists(input) && !Directory.Exists(input) && !Path.IsPathRooted(input))
+        {
+            try
+            {
+                var inContent = Content.ContentRoot.Resolve(input);
+                if (File.Exists(inContent) || Directory.Exists(inContent)) input = inContent;
+            }
+            catch (ArgumentException) { /* not a content path either; reported below */ }
+        }
         if (Directory.Exists(input))
         {
             var files = Directory.EnumerateFiles(input, "*", SearchOption.AllDirectories)
