@@ -124,7 +124,13 @@ internal sealed class Voice
         if (Done) return;
         var src = Source;
         if (Paused && !Stopping) return;
-        if (Clip.Frames == 0) { Done = true; return; }
+        if (Clip.Frames == 0)
+        {
+            // The stand-in for a file that failed to load: nothing to play, even on a loop.
+            Done = true;
+            src?.VoiceEnded(this);
+            return;
+        }
 
         float pan = src?.Pan ?? lastPan;
         lastPan = pan;

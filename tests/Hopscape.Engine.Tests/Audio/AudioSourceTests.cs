@@ -138,6 +138,21 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void The_silent_stand_in_for_a_broken_file_plays_as_nothing_even_on_a_loop()
+    {
+        using var host = ManualHost(out var audio, out _);
+        var src = Source(host.Runtime.Scenes.Active);
+        src.Clip = AudioClip.Silent("broken");
+        src.Loop = true;
+        src.Play();
+        src.PlayOneShot(AudioClip.Silent("broken too"));
+        Assert.Equal(0f, Settled(audio));
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0, src.VoiceCount);
+        Assert.Equal(0, audio.Mixer.VoiceCount);
+    }
+
+    [Fact]
     public void Stopping_fades_out_over_a_few_milliseconds_instead_of_clicking()
     {
         using var host = ManualHost(out var audio, out _);
