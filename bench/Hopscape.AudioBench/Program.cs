@@ -58,3 +58,28 @@ foreach (int voices in new[] { 1, 8, 32, 64 })
     long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     Console.WriteLine($"  {voices,3} voices: {us,8:0.0} µs a frame ({us / 16667 * 100:0.00}% of real time), {bytes / blocks} bytes allocated a frame");
 }
+
+Console.WriteLine("one-shots (a burst of 8 every frame over a playing loop):");
+{
+    using var host = new HeadlessHost();
+    var audio = AudioSystem.For(host.Runtime);
+    audio.AdvanceWithoutDevice = false;
+    var clips = new AudioClips(log);
+    var coin = clips.Load("sounds/coin");
+    var go = new GameObject("effects");
+    var s = go.AddComponent<AudioSource>();
+    host.Runtime.Scenes.Active.Add(go);
+    s.Loop = true;
+    s.Clip = clips.Load("music/meadow");
+    s.Play();
+    var buffer = new float[735 * 2];
+    void Frame() { for (int k = 0; k < 8; k++) s.PlayOneShot(coin, 0.1f); audio.Mixer.Render(buffer); }
+    for (int i = 0; i < 600; i++) Frame(); // warm up: voices and lists reach their working size
+    const int frames = 2000;
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    var sw = Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++) Frame();
+    double us = sw.Elapsed.TotalMilliseconds * 1000 / frames;
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Console.WriteLine($"  {audio.Mixer.VoiceCount} voices sounding: {us,8:0.0} µs a frame, {bytes / frames} bytes allocated a frame");
+}

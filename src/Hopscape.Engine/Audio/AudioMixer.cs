@@ -18,6 +18,8 @@ public sealed class AudioMixer
     public const int StopFadeFrames = 128;
 
     private readonly List<Voice> voices = new();
+    // Finished voices are reused, so playing sounds makes no garbage once the game has warmed up.
+    private readonly Stack<Voice> free = new();
     private float listenerVolume = 1;
 
     /// <summary>The global listener volume (0..1): scales every source that does not ignore it.</summary>
@@ -38,9 +40,14 @@ public sealed class AudioMixer
 
     public int VoiceCount => voices.Count;
 
+    /// <summary>Voices sounding at once; past this a new sound cuts the oldest one-shot short.</summary>
+    public int MaxVoices { get; set; } = 96;
+
     internal Voice Start(AudioSource? source, AudioClip clip, float volumeScale, bool oneShot)
     {
-        var v = new Voice(source, clip, volumeScale, oneShot);
+        if (Sounding() >= MaxVoices) StealOldestOneShot();
+        var v = free.Count > 0 ? free.Pop() : new Voice();
+        v.Reset(source, clip, volumeScale, oneShot);
         v.Gain = v.TargetGain(this);
         voices.Add(v);
         return v;
@@ -52,6 +59,24 @@ public sealed class AudioMixer
         v.Stopping = true;
         v.FadeLeft = StopFadeFrames;
         v.Source = null; // the source no longer counts it as playing
+    }
+
+    private int Sounding()
+    {
+        int n = 0;
+        foreach (var v in voices) if (!v.Stopping && !v.Done) n++;
+        return n;
+    }
+
+    private void StealOldestOneShot()
+    {
+        foreach (var v in voices)
+            if (v.OneShot && !v.Stopping && !v.Done)
+            {
+                v.Source?.VoiceEnded(v);
+                StopVoice(v);
+                return;
+            }
     }
 
     /// <summary>Stops every voice at once (scene teardown).</summary>
@@ -66,7 +91,18 @@ public sealed class AudioMixer
         buffer.Clear();
         int frames = buffer.Length / 2;
         for (int i = 0; i < voices.Count; i++) voices[i].Mix(this, buffer, frames);
-        voices.RemoveAll(static v => v.Done);
+        int kept = 0;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (!v.Done) voices[kept++] = v;
+            else
+            {
+                v.Release();
+                free.Push(v);
+            }
+        }
+        voices.RemoveRange(kept, voices.Count - kept);
         if (SoftLimit)
             for (int i = 0; i < buffer.Length; i++) buffer[i] = Limit(buffer[i]);
         FramesMixed += frames;
@@ -88,23 +124,40 @@ public sealed class AudioMixer
 internal sealed class Voice
 {
     public AudioSource? Source;
-    public readonly AudioClip Clip;
-    public readonly float VolumeScale;
-    public readonly bool OneShot;
+    public AudioClip Clip = null!;
+    public float VolumeScale;
+    public bool OneShot;
     public double Position; // in clip frames
     public float Gain;
     public bool Paused, Stopping, Done;
     public int FadeLeft;
     private float rampTarget, rampStep;
     private int rampLeft;
+    private float lastPan;
+    private float lastPitch = 1;
 
-    public Voice(AudioSource? source, AudioClip clip, float volumeScale, bool oneShot)
+    public void Reset(AudioSource? source, AudioClip clip, float volumeScale, bool oneShot)
     {
         Source = source;
         Clip = clip;
         VolumeScale = volumeScale;
         OneShot = oneShot;
+        Position = 0;
+        Gain = 0;
+        Paused = Stopping = Done = false;
+        FadeLeft = 0;
         rampTarget = float.NaN;
+        rampStep = 0;
+        rampLeft = 0;
+        lastPan = 0;
+        lastPitch = 1;
+    }
+
+    /// <summary>Drops the references of a finished voice before it waits for reuse.</summary>
+    public void Release()
+    {
+        Source = null;
+        Clip = null!;
     }
 
     public bool Loop => !OneShot && Source is { Loop: true };
@@ -197,7 +250,4 @@ internal sealed class Voice
             }
         }
     }
-
-    private float lastPan;
-    private float lastPitch = 1;
 }

@@ -220,6 +220,25 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Past_the_voice_limit_a_new_sound_cuts_the_oldest_one_shot_not_the_music()
+    {
+        using var host = ManualHost(out var audio, out _);
+        audio.Mixer.MaxVoices = 4;
+        var scene = host.Runtime.Scenes.Active;
+        var music = Source(scene, "music");
+        music.Clip = Constant(0.1f, 100);
+        music.Loop = true;
+        music.Play();
+        var effects = Source(scene, "effects");
+        for (int i = 0; i < 20; i++) effects.PlayOneShot(Constant(0.1f, Second));
+
+        Assert.Equal(3, effects.VoiceCount);
+        Assert.True(music.IsPlaying);
+        Render(audio, 512);
+        Assert.Equal(0.4f, Settled(audio), 4);
+    }
+
+    [Fact]
     public void A_copied_object_plays_on_its_own()
     {
         using var host = ManualHost(out var audio, out _);
