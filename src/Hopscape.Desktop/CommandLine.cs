@@ -13,6 +13,8 @@ public sealed record LaunchOptions
     public int Seed { get; init; } = 1;
     public bool Fullscreen { get; init; }
     public string Scene { get; init; } = "";
+    public (string In, string Out)? RenderSound { get; init; }
+    public int RenderLoops { get; init; } = 1;
 }
 
 /// <summary>Parses the command line. Every problem becomes one line of text and exit code 2.</summary>
@@ -32,6 +34,8 @@ public static class CommandLine
         new("--seed", "N", "seed of the random numbers (default 1)", (o, v) => o with { Seed = Int("--seed", v!) }),
         new("--scene", "NAME", "start in the named scene", (o, v) => o with { Scene = v! }),
         new("--fullscreen", null, "start full screen (F11 or Alt+Enter toggles)", (o, _) => o with { Fullscreen = true }),
+        new("--render-sound", "IN OUT", "render a sound file (or a folder of them) to WAV (or a folder) and exit", (o, v) => o with { RenderSound = (v!.Split('\n')[0], v.Split('\n')[1]) }),
+        new("--render-loops", "N", "with --render-sound: repeat each sound N times (to hear a loop point)", (o, v) => o with { RenderLoops = PositiveInt("--render-loops", v!) }),
     };
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -52,6 +56,13 @@ public static class CommandLine
                 else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
                 else throw new UsageException($"{opt.Name} needs a value ({opt.Arg})");
                 if (value.Length == 0) throw new UsageException($"{opt.Name} needs a value ({opt.Arg})");
+                // An option with several values ("IN OUT") takes the following arguments too, joined by newlines.
+                for (int more = opt.Arg.Count(c => c == ' '); more > 0; more--)
+                {
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                        throw new UsageException($"{opt.Name} needs {opt.Arg}");
+                    value += "\n" + args[++i];
+                }
             }
             else if (inlineValue is not null) throw new UsageException($"{opt.Name} takes no value");
             o = opt.Apply(o, value);

@@ -53,6 +53,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         Camera.ViewportSize = new Point(VirtualWidth, VirtualHeight);
         Boot.Configure(runtime, options);
+        Engine.Audio.DeviceOutput.Open(runtime);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, runtime.Time.TargetFrameRate));
         Boot.StartFirstScene(runtime, options);
     }

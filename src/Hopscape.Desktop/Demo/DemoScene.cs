@@ -1,5 +1,6 @@
 using System.Collections;
 using Hopscape.Engine;
+using Hopscape.Engine.Audio;
 using Hopscape.Engine.Rendering;
 using Hopscape.Engine.Tweening;
 using Microsoft.Xna.Framework;
@@ -35,6 +36,16 @@ public static class DemoScene
 
         var spinner = Shape(scene, "Spinner", new Vector3(-3, 2, 0), new Vector2(1.6f, 0.3f), new Color(255, 110, 130), 3);
         spinner.AddComponent<Spin>();
+
+        // Music loops from the start; the hopper chirps on every hop.
+        var audio = AudioSystem.For(Runtime.Current);
+        var music = new GameObject("Music");
+        var musicSource = music.AddComponent<AudioSource>();
+        musicSource.Loop = true;
+        musicSource.Volume = 0.8f;
+        musicSource.Clip = audio.Clips.Load("music/meadow");
+        scene.Add(music);
+        hopper.AddComponent<AudioSource>().PlayOnEnable = false;
     }
 
     private static GameObject Shape(Scene scene, string name, Vector3 pos, Vector2 size, Color colour, int order,
@@ -52,7 +63,15 @@ public static class DemoScene
 
     private sealed class Hop : Component
     {
-        protected override void Start() => StartRoutine(HopAcross());
+        private AudioSource sound = null!;
+        private AudioClip jump = null!;
+
+        protected override void Start()
+        {
+            sound = GetComponent<AudioSource>()!;
+            jump = AudioSystem.For(Runtime.Current).Clips.Load("sounds/jump");
+            StartRoutine(HopAcross());
+        }
 
         private IEnumerator HopAcross()
         {
@@ -60,6 +79,7 @@ public static class DemoScene
             while (true)
             {
                 var start = Transform.Position;
+                sound.PlayOneShot(jump, 0.7f);
                 float t = 0;
                 while (t < 0.6f)
                 {
