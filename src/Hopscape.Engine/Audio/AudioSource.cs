@@ -142,10 +142,10 @@ public sealed class AudioSource : Component
         else oneShots?.Remove(v);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable && clip is not null) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 }
