@@ -128,12 +128,16 @@ public static class SoundTable
 
     /// <summary>The content path of a music track, or null (reported) when the table does not name it.</summary>
     public static string? TrackFile(string track, Logger log, string tablePath = TracksPath)
+        => FindTrack(ReadTracks(log, tablePath), track, "content/" + tablePath, log);
+
+    /// <summary>The file of <paramref name="track"/> among <paramref name="tracks"/>; null, with one line, when it is not there.</summary>
+    public static string? FindTrack(IReadOnlyList<(string Track, string File)> tracks, string track, string shown, Logger log)
     {
-        var tracks = ReadTracks(log, tablePath);
         foreach (var (name, file) in tracks)
             if (name == track) return file;
+        // An unreadable table has been reported already.
         if (tracks.Count > 0)
-            log.Warn($"music table 'content/{tablePath}': no track \"{track}\" (known: {string.Join(", ", tracks.Select(t => t.Track))}); no music");
+            log.Warn($"music table '{shown}': no track \"{track}\" (known: {string.Join(", ", tracks.Select(t => t.Track))}); no music");
         return null;
     }
 
