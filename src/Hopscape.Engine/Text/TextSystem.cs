@@ -1,0 +1,135 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Hopscape.Engine.Text;
+
+/// <summary>
+/// Text of one runtime: prepares strings (NFC, Devanagari reordering), reports once per language
+/// and script when no font has the script, measures and draws. Fonts come from the system through
+/// <see cref="FontLibrary"/>; a language without any system font uses our <see cref="BitmapFont"/>.
+/// Preparing and measuring work without a GPU; drawing needs it.
+/// </summary>
+public sealed class TextSystem : IEngineSystem, IDisposable
+{
+    private readonly Logger log;
+    private readonly FontSystem?[] systems = new FontSystem?[Languages.Count];
+    private readonly bool[] chainReported = new bool[Languages.Count];
+    private readonly List<BitmapFont.Quad> quads = new();
+    private int problemsLogged;
+
+    public TextSystem(FontLibrary library, Logger logger)
+    {
+        Library = library;
+        log = logger;
+    }
+
+    public FontLibrary Library { get; }
+
+    /// <summary>The text system of a runtime, made with the system's fonts the first time it is asked for.</summary>
+    public static TextSystem For(Runtime rt)
+    {
+        var s = rt.GetSystem<TextSystem>();
+        if (s is not null) return s;
+        s = new TextSystem(FontLibrary.System, rt.Logger);
+        rt.AddSystem(s);
+        return s;
+    }
+
+    public FontChain Chain(Language lang)
+    {
+        var chain = Library.ChainFor(lang);
+        if (!chainReported[(int)lang])
+        {
+            chainReported[(int)lang] = true;
+            var problems = Library.Problems;
+            for (; problemsLogged < problems.Count; problemsLogged++) log.Warn($"text: {problems[problemsLogged]}");
+            if (chain.UsesFallback)
+                log.WarnOnce("text-fallback", $"text: no system font found in {string.Join(", ", Library.Folders)}; Latin text uses the built-in pixel font (on Debian: apt-get install fonts-noto-core fonts-noto-cjk fonts-dejavu-core)");
+            else log.Debug($"text: {lang} uses {chain}");
+        }
+        return chain;
+    }
+
+    /// <summary>Composes, reorders and checks a text; a script no font has is reported once per language.</summary>
+    public string Prepare(string? text, Language lang)
+    {
+        var s = Shaping.Prepare(text);
+        if (s.Length == 0) return s;
+        var chain = Chain(lang);
+        for (int i = 0; i < s.Length; i++)
+        {
+            int cp = s[i];
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+            if (cp < 0x80 && !chain.UsesFallback) continue; // every Latin font has ASCII
+            var script = Scripts.Of(cp);
+            if (script is null || chain.Covers(cp)) continue;
+            log.WarnOnce($"text-missing:{lang}:{script}",
+                $"text: no font for the {script} script in {lang} (first missing: U+{cp:X4}); it shows as gaps (on Debian: fonts-noto-core fonts-noto-cjk)");
+        }
+        return s;
+    }
+
+    /// <summary>The scale of the pixel font for a font size (it is drawn at whole multiples only).</summary>
+    public static int PixelScale(float size) => Math.Max(1, (int)MathF.Round(size / 10f));
+
+    /// <summary>Size of a prepared text at a font size, in virtual-screen pixels.</summary>
+    public Vector2 Measure(string prepared, Language lang, float size)
+    {
+        if (prepared.Length == 0) return Vector2.Zero;
+        var chain = Chain(lang);
+        if (chain.UsesFallback)
+        {
+            var p = BitmapFont.Builtin.Layout(prepared, null);
+            int k = PixelScale(size);
+            return new Vector2(p.X * k, p.Y * k);
+        }
+        return FontFor(lang).GetFont(size).MeasureString(prepared);
+    }
+
+    /// <summary>Line height of a font size, for wrapping and boxes.</summary>
+    public float LineHeight(Language lang, float size)
+    {
+        var chain = Chain(lang);
+        if (chain.UsesFallback) return BitmapFont.LineHeight * PixelScale(size);
+        return FontFor(lang).GetFont(size).LineHeight;
+    }
+
+    /// <summary>Draws a prepared text with its top-left at <paramref name="topLeft"/> (straight-alpha colour).</summary>
+    public void Draw(SpriteBatch batch, string prepared, Language lang, float size, Vector2 topLeft, Color colour, Vector2? scale = null)
+    {
+        if (prepared.Length == 0 || colour.A == 0) return;
+        var pre = Rendering.DrawContext.Premultiply(colour);
+        var chain = Chain(lang);
+        var sc = scale ?? Vector2.One;
+        topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        if (chain.UsesFallback)
+        {
+            var font = BitmapFont.Builtin;
+            var tex = font.Atlas.GetTexture(batch.GraphicsDevice);
+            quads.Clear();
+            font.Layout(prepared, quads);
+            float k = PixelScale(size);
+            foreach (var q in quads)
+            {
+                var pos = topLeft + new Vector2(q.Offset.X * k * sc.X, q.Offset.Y * k * sc.Y);
+                batch.Draw(tex, pos, q.Source, pre, 0, Vector2.Zero, new Vector2(k * sc.X, k * sc.Y), SpriteEffects.None, 0);
+            }
+            return;
+        }
+        FontFor(lang).GetFont(size).DrawText(batch, prepared, topLeft, pre, 0f, Vector2.Zero, sc);
+    }
+
+    private FontSystem FontFor(Language lang)
+    {
+        if (systems[(int)lang] is { } fs) return fs;
+        fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 0, KernelHeight = 0 });
+        foreach (var face in Chain(lang).Faces) fs.AddFont(face.Data);
+        return systems[(int)lang] = fs;
+    }
+
+    public void Dispose()
+    {
+        foreach (var fs in systems) fs?.Dispose();
+    }
+}

@@ -1,0 +1,106 @@
+using Hopscape.Engine.Rendering;
+using Hopscape.Engine.Text;
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Engine.UI;
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Centre, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>
+/// A text label in its rect, in the font chain of its language. The text is composed (NFC) and
+/// checked for missing scripts when it is set, not when it is drawn.
+/// </summary>
+public sealed class UIText : UIGraphic
+{
+    private string text = "";
+    private Language language;
+    [NotCopied] private string? prepared;
+
+    public UIText() => RaycastTarget = false;
+
+    public float FontSize = 16;
+    public TextAlign Align = TextAlign.Centre;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (value == text) return;
+            text = value;
+            prepared = null;
+        }
+    }
+
+    public Language Language
+    {
+        get => language;
+        set
+        {
+            if (value == language) return;
+            language = value;
+            prepared = null;
+        }
+    }
+
+    /// <summary>The text as it will be drawn (composed and reordered).</summary>
+    public string Prepared => prepared ??= TextSystem.For(Runtime.Current).Prepare(text, language);
+
+    /// <summary>Size of the text in unscaled virtual pixels (works without a GPU for the pixel font).</summary>
+    public Vector2 Measure() => TextSystem.For(Runtime.Current).Measure(Prepared, language, FontSize);
+
+    /// <summary>Where the text's top-left goes in the rect's own space.</summary>
+    public Vector2 LocalTopLeft(Vector2 textSize)
+    {
+        var r = Rect;
+        var size = r.Size;
+        float x0 = -r.Pivot.X * size.X, y0 = -r.Pivot.Y * size.Y;
+        int col = (int)Align % 3, row = (int)Align / 3;
+        float x = col == 0 ? x0 : col == 1 ? x0 + (size.X - textSize.X) / 2 : x0 + size.X - textSize.X;
+        float y = row == 0 ? y0 : row == 1 ? y0 + (size.Y - textSize.Y) / 2 : y0 + size.Y - textSize.Y;
+        return new Vector2(x, y);
+    }
+
+    protected internal override void OnEnable() => _ = Prepared;
+
+    public override void Draw(DrawContext ctx, float alpha)
+    {
+        var colour = WithAlpha(Colour, alpha);
+        var r = Rect;
+        if (colour.A == 0 || text.Length == 0 || r.ScreenScale.X == 0 || r.ScreenScale.Y == 0) return;
+        var ts = TextSystem.For(Runtime.Current);
+        var p = Prepared;
+        var size = ts.Measure(p, language, FontSize);
+        var topLeft = r.LocalToScreen(LocalTopLeft(size));
+        ts.Draw(ctx.Batch, p, language, FontSize, topLeft, colour, r.ScreenScale);
+    }
+}
+
+/// <summary>A text in the world, centred on its object (name tags, damage numbers); its size is in screen pixels.</summary>
+public sealed class WorldText : Renderer
+{
+    private string text = "";
+    [NotCopied] private string? prepared;
+
+    public Language Language = Language.English;
+    public float FontSize = 12;
+    public Color Colour = Color.White;
+
+    public string Text
+    {
+        get => text;
+        set { value ??= ""; if (value != text) { text = value; prepared = null; } }
+    }
+
+    public override void Draw(DrawContext ctx)
+    {
+        if (text.Length == 0) return;
+        var ts = TextSystem.For(Runtime.Current);
+        prepared ??= ts.Prepare(text, Language);
+        var scale = Transform.LossyScale;
+        var size = ts.Measure(prepared, Language, FontSize) * scale;
+        var centre = ctx.ToScreen(Transform.Position2D);
+        ts.Draw(ctx.Batch, prepared, Language, FontSize, centre - size / 2, Colour, scale);
+    }
+}
