@@ -75,6 +75,7 @@ public sealed class DesktopGame : Game
         if (!paused)
         {
             if (frameOpen) runtime.EndFrame(); // the previous frame was never drawn
+            Hopscape.Engine.Input.MonoGameInput.Feed(runtime, Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive || !hadFocus);
             runtime.Frame((float)TargetElapsedTime.TotalSeconds);
             frameOpen = true;
             framesRun++;
@@ -106,6 +107,7 @@ public sealed class DesktopGame : Game
         foreach (var r in RenderRegistry.For(runtime).Sorted())
             if (r.IsActiveAndEnabled) r.Draw(draw);
         draw.End();
+        Hopscape.Engine.UI.UISystem.DrawFor(runtime, draw);
         GraphicsDevice.SetRenderTarget(null);
 
         var pp = GraphicsDevice.PresentationParameters;

@@ -101,8 +101,18 @@ public sealed class FontLibrary
     /// <summary>Problems met while reading fonts (unreadable or malformed files); the text system logs them.</summary>
     public IReadOnlyList<string> Problems { get { lock (gate) return problems.ToArray(); } }
 
+    /// <summary>
+    /// The font folders of this system; HOPSCAPE_FONT_DIRS (folders separated by the path separator)
+    /// replaces them, and an empty value means no system fonts (to see the built-in fallback).
+    /// </summary>
     public static IEnumerable<string> SystemFolders()
     {
+        var overrideDirs = Environment.GetEnvironmentVariable("HOPSCAPE_FONT_DIRS");
+        if (overrideDirs is not null)
+        {
+            foreach (var d in overrideDirs.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)) yield return d;
+            yield break;
+        }
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
         {

@@ -45,7 +45,7 @@ public sealed class TextSystem : IEngineSystem, IDisposable
             var problems = Library.Problems;
             for (; problemsLogged < problems.Count; problemsLogged++) log.Warn($"text: {problems[problemsLogged]}");
             if (chain.UsesFallback)
-                log.WarnOnce("text-fallback", $"text: no system font found in {string.Join(", ", Library.Folders)}; Latin text uses the built-in pixel font (on Debian: apt-get install fonts-noto-core fonts-noto-cjk fonts-dejavu-core)");
+                log.WarnOnce("text-fallback", $"text: no system font found in {(Library.Folders.Count == 0 ? "(no font folders)" : string.Join(", ", Library.Folders))}; Latin text uses the built-in pixel font (on Debian: apt-get install fonts-noto-core fonts-noto-cjk fonts-dejavu-core)");
             else log.Debug($"text: {lang} uses {chain}");
         }
         return chain;
@@ -71,7 +71,7 @@ public sealed class TextSystem : IEngineSystem, IDisposable
     }
 
     /// <summary>The scale of the pixel font for a font size (it is drawn at whole multiples only).</summary>
-    public static int PixelScale(float size) => Math.Max(1, (int)MathF.Round(size / 10f));
+    public static int PixelScale(float size) => Math.Max(1, (int)((size + 4) / 16));
 
     /// <summary>Size of a prepared text at a font size, in virtual-screen pixels.</summary>
     public Vector2 Measure(string prepared, Language lang, float size)
