@@ -174,6 +174,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IInitializeDragHa
     {
         if (Handle is null) return;
         Handle.AnchorMin = Handle.AnchorMax = new Vector2(0.5f, 0.5f);
+        Handle.Pivot = new Vector2(0.5f, 0.5f);
         Handle.AnchoredPosition = new Vector2(value.X, -value.Y) * Radius;
     }
 

@@ -232,12 +232,10 @@ public sealed class UISystem : IEngineSystem
         d.WorldPosition = world;
         d.Hovered = hit;
         bool ended = p.Phase == PointerPhase.Ended;
-        // A finger hovers only while it touches; the mouse always does.
-        bool hovers = p.IsMouse || !ended;
 
-        // Enter and exit, for the hit object and its parents.
+        // Enter and exit, for the hit object and its parents. A lifted finger leaves after its up and click.
         t.NewHover.Clear();
-        if (hovers) for (var o = hit; o is not null; o = o.Parent) t.NewHover.Add(o);
+        for (var o = hit; o is not null; o = o.Parent) t.NewHover.Add(o);
 
         if (p.PressedThisFrame) UpdateHover(t);  // a finger lands: enter first, then down
         if (p.PressedThisFrame)
