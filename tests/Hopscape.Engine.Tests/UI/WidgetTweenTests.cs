@@ -1,0 +1,105 @@
+using Hopscape.Engine.Tweening;
+using Hopscape.Engine.UI;
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Engine.Tests.UI;
+
+public class WidgetTweenTests
+{
+    [Fact]
+    public void A_window_opens_from_zero_scale_and_ends_exactly_on_its_target()
+    {
+        using var f = new UIFixture();
+        var window = f.Rect("Window", Vector2.Zero, new Vector2(100, 100));
+        var counter = f.Canvas.AddComponent<Counter>();
+        var pop = window.GameObject.AddComponent<TweenScale>();
+        pop.Duration = 0.5f;
+        pop.Ease = Ease.Linear;
+        pop.OnFinished.Bind(counter, nameof(Counter.Hit));
+        window.GameObject.SetActive(false);
+        window.Transform.LocalScale = new Vector2(3, 3); // left over from before
+
+        Windows.Open(window.GameObject);
+        Assert.True(window.GameObject.ActiveSelf);
+        Assert.Equal(Vector2.Zero, window.Transform.LocalScale);
+        f.Host.RunSeconds(0.25f);
+        Assert.Equal(0.5f, window.Transform.LocalScale.X, 2);
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(Vector2.One, window.Transform.LocalScale);
+        Assert.False(pop.IsPlaying);
+        Assert.Equal(1, counter.Count);
+    }
+
+    [Fact]
+    public void Reset_play_and_finish_and_reverse()
+    {
+        using var f = new UIFixture();
+        var go = f.Rect("Spinner", Vector2.Zero, new Vector2(10, 10)).GameObject;
+        var spin = go.AddComponent<TweenRotation>();
+        spin.From = 0;
+        spin.To = 720; // two turns, never wrapped
+        spin.Duration = 1;
+        spin.Ease = Ease.Linear;
+        spin.ResetToBeginning();
+        f.Frame(10);
+        Assert.Equal(0, go.Transform.LocalRotation);   // reset does not play
+        spin.PlayForward();
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(360, go.Transform.LocalRotation, 0);
+        spin.Finish();
+        Assert.Equal(720, go.Transform.LocalRotation);
+        spin.PlayReverse();
+        f.Host.RunSeconds(0.25f);
+        Assert.Equal(540, go.Transform.LocalRotation, 0);
+        f.Host.RunSeconds(1);
+        Assert.Equal(0, go.Transform.LocalRotation);
+        Assert.Equal(0, spin.Progress);
+    }
+
+    [Fact]
+    public void A_pause_holds_a_scaled_tween_but_not_one_on_real_time()
+    {
+        using var f = new UIFixture();
+        var a = f.Rect("A", Vector2.Zero, new Vector2(10, 10)).GameObject.AddComponent<TweenScale>();
+        var b = f.Rect("B", Vector2.Zero, new Vector2(10, 10)).GameObject.AddComponent<TweenScale>();
+        b.IgnoreTimeScale = true;
+        foreach (var t in new[] { a, b }) { t.Ease = Ease.Linear; t.Duration = 0.5f; t.ResetToBeginning(); t.PlayForward(); }
+        Hopscape.Engine.Time.TimeScale = 0;
+        f.Host.RunSeconds(1);
+        Assert.Equal(Vector2.Zero, a.Transform.LocalScale);
+        Assert.Equal(Vector2.One, b.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_copy_of_a_playing_tween_starts_still_and_its_bindings_point_into_the_copy()
+    {
+        using var f = new UIFixture();
+        var window = f.Rect("Window", Vector2.Zero, new Vector2(100, 100)).GameObject;
+        var counter = window.AddComponent<Counter>();
+        var pop = window.AddComponent<TweenScale>();
+        pop.OnFinished.Bind(counter, nameof(Counter.Hit));
+        pop.PlayForward();
+        var copy = EngineObject.Instantiate(window, f.Canvas.Transform);
+        var copyTween = copy.GetComponent<TweenScale>()!;
+        Assert.False(copyTween.IsPlaying);
+        copyTween.Finish();
+        Assert.Equal(1, copy.GetComponent<Counter>()!.Count);
+        Assert.Equal(0, counter.Count);
+    }
+
+    [Fact]
+    public void Anchored_position_and_fade_tweens_reach_their_targets()
+    {
+        using var f = new UIFixture();
+        var panel = f.Rect("Win Panel", new Vector2(0, -400), new Vector2(200, 100));
+        var group = panel.GameObject.AddComponent<UIGroup>();
+        group.Alpha = 0.4f;
+        panel.AnchoredMoveTo(Vector2.Zero, 0.3f).SetEase(Ease.OutCubic);
+        group.FadeTo(1, 0.5f).SetEase(Ease.Linear);
+        f.Host.RunSeconds(0.25f);
+        Assert.Equal(0.7f, group.Alpha, 1);
+        f.Host.RunSeconds(0.3f);
+        Assert.Equal(Vector2.Zero, panel.AnchoredPosition);
+        Assert.Equal(1f, group.Alpha);
+    }
+}
