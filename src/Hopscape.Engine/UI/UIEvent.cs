@@ -55,7 +55,8 @@ public sealed class UIEvent
     /// <summary>Runs the bindings, then the listeners; <paramref name="owner"/> is named when one fails.</summary>
     public void Invoke(Component owner)
     {
-        foreach (var b in Bindings.ToArray()) Call(b);
+        // By index over the count at the start: a handler that adds bindings does not run them now.
+        for (int i = 0, n = Bindings.Count; i < n && i < Bindings.Count; i++) Call(Bindings[i]);
         if (listeners is null) return;
         foreach (Action a in listeners.GetInvocationList())
         {

@@ -321,8 +321,10 @@ public sealed class UISystem : IEngineSystem
         handlerScratch.Clear();
         foreach (var c in target.components)
             if (c is T && c.IsActiveAndEnabled) handlerScratch.Add(c);
-        foreach (var c in handlerScratch.ToArray())
+        // Events are sent only from this pass, never from inside a handler, so the scratch list is ours.
+        for (int i = 0; i < handlerScratch.Count; i++)
         {
+            var c = handlerScratch[i];
             if (!c.IsActiveAndEnabled) continue;
             try { call((T)(object)c, d); }
             catch (Exception ex) { rt.ReportCallbackError(c, typeof(T).Name, ex); }
