@@ -15,12 +15,16 @@ public static class MonoGameInput
     private static Keys[] keyScratch = new Keys[16];
     private static bool touchBroken;
 
+    /// <summary>A window pixel in virtual-screen pixels, through the letterbox the virtual screen is drawn into.</summary>
+    public static Vector2 WindowToVirtual(Vector2 window, Rectangle letterbox, Vector2 virtualSize)
+        => letterbox.Width <= 0 || letterbox.Height <= 0 ? window
+            : new Vector2((window.X - letterbox.X) * virtualSize.X / letterbox.Width, (window.Y - letterbox.Y) * virtualSize.Y / letterbox.Height);
+
     public static void Feed(Runtime rt, Rectangle letterbox, bool windowActive = true)
     {
         var input = InputService.For(rt);
         var virtualSize = UI.Canvas.ScreenSize;
-        Vector2 ToVirtual(Vector2 window) => letterbox.Width <= 0 || letterbox.Height <= 0 ? window
-            : new Vector2((window.X - letterbox.X) * virtualSize.X / letterbox.Width, (window.Y - letterbox.Y) * virtualSize.Y / letterbox.Height);
+        Vector2 ToVirtual(Vector2 window) => WindowToVirtual(window, letterbox, virtualSize);
 
         if (!windowActive)
         {
