@@ -95,14 +95,18 @@ public sealed class TextSystem : IEngineSystem, IDisposable
         return FontFor(lang).GetFont(size).LineHeight;
     }
 
-    /// <summary>Draws a prepared text with its top-left at <paramref name="topLeft"/> (straight-alpha colour).</summary>
-    public void Draw(SpriteBatch batch, string prepared, Language lang, float size, Vector2 topLeft, Color colour, Vector2? scale = null)
+    /// <summary>
+    /// Draws a prepared text with its top-left at <paramref name="topLeft"/> (straight-alpha colour),
+    /// turned by <paramref name="rotation"/> radians clockwise on screen about that corner.
+    /// </summary>
+    public void Draw(SpriteBatch batch, string prepared, Language lang, float size, Vector2 topLeft, Color colour, Vector2? scale = null, float rotation = 0)
     {
         if (prepared.Length == 0 || colour.A == 0) return;
         var pre = Rendering.DrawContext.Premultiply(colour);
         var chain = Chain(lang);
         var sc = scale ?? Vector2.One;
-        topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        // Unturned text sits on whole pixels, which keeps small glyphs crisp.
+        if (rotation == 0) topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
         if (chain.UsesFallback)
         {
             var font = BitmapFont.Builtin;
@@ -110,14 +114,16 @@ public sealed class TextSystem : IEngineSystem, IDisposable
             quads.Clear();
             font.Layout(prepared, quads);
             float k = PixelScale(size);
+            float c = MathF.Cos(rotation), sn = MathF.Sin(rotation);
             foreach (var q in quads)
             {
-                var pos = topLeft + new Vector2(q.Offset.X * k * sc.X, q.Offset.Y * k * sc.Y);
-                batch.Draw(tex, pos, q.Source, pre, 0, Vector2.Zero, new Vector2(k * sc.X, k * sc.Y), SpriteEffects.None, 0);
+                var v = new Vector2(q.Offset.X * k * sc.X, q.Offset.Y * k * sc.Y);
+                var pos = topLeft + new Vector2(v.X * c - v.Y * sn, v.X * sn + v.Y * c);
+                batch.Draw(tex, pos, q.Source, pre, rotation, Vector2.Zero, new Vector2(k * sc.X, k * sc.Y), SpriteEffects.None, 0);
             }
             return;
         }
-        FontFor(lang).GetFont(size).DrawText(batch, prepared, topLeft, pre, 0f, Vector2.Zero, sc);
+        FontFor(lang).GetFont(size).DrawText(batch, prepared, topLeft, pre, rotation, Vector2.Zero, sc);
     }
 
     private FontSystem FontFor(Language lang)

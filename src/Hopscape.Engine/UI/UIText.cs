@@ -15,6 +15,11 @@ public sealed class UIText : UIGraphic
     private string text = "";
     private Language language;
     [NotCopied] private string? prepared;
+    // Lines of the prepared text and their widths, measured once per text and size.
+    [NotCopied] private string[]? lines;
+    [NotCopied] private float[]? widths;
+    [NotCopied] private float lineHeight, measuredSize;
+    [NotCopied] private Vector2 measured;
 
     public UIText() => RaycastTarget = false;
 
@@ -30,6 +35,7 @@ public sealed class UIText : UIGraphic
             if (value == text) return;
             text = value;
             prepared = null;
+            lines = null;
         }
     }
 
@@ -41,6 +47,7 @@ public sealed class UIText : UIGraphic
             if (value == language) return;
             language = value;
             prepared = null;
+            lines = null;
         }
     }
 
@@ -48,7 +55,29 @@ public sealed class UIText : UIGraphic
     public string Prepared => prepared ??= TextSystem.For(Runtime.Current).Prepare(text, language);
 
     /// <summary>Size of the text in unscaled virtual pixels (works without a GPU for the pixel font).</summary>
-    public Vector2 Measure() => TextSystem.For(Runtime.Current).Measure(Prepared, language, FontSize);
+    public Vector2 Measure()
+    {
+        EnsureLines();
+        return measured;
+    }
+
+    private void EnsureLines()
+    {
+        if (lines is not null && measuredSize == FontSize) return;
+        var ts = TextSystem.For(Runtime.Current);
+        var p = Prepared;
+        lines = p.Contains('\n') ? p.Split('\n') : new[] { p };
+        widths = new float[lines.Length];
+        lineHeight = ts.LineHeight(language, FontSize);
+        float w = 0;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            widths[i] = lines[i].Length == 0 ? 0 : ts.Measure(lines[i], language, FontSize).X;
+            w = Math.Max(w, widths[i]);
+        }
+        measured = p.Length == 0 ? Vector2.Zero : new Vector2(w, lineHeight * lines.Length);
+        measuredSize = FontSize;
+    }
 
     /// <summary>Where the text's top-left goes in the rect's own space.</summary>
     public Vector2 LocalTopLeft(Vector2 textSize)
@@ -70,10 +99,25 @@ public sealed class UIText : UIGraphic
         var r = Rect;
         if (colour.A == 0 || text.Length == 0 || r.ScreenScale.X == 0 || r.ScreenScale.Y == 0) return;
         var ts = TextSystem.For(Runtime.Current);
-        var p = Prepared;
-        var size = ts.Measure(p, language, FontSize);
-        var topLeft = r.LocalToScreen(LocalTopLeft(size));
-        ts.Draw(ctx.Batch, p, language, FontSize, topLeft, colour, r.ScreenScale);
+        EnsureLines();
+        for (int i = 0; i < lines!.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            var topLeft = r.LocalToScreen(LocalLineTopLeft(i));
+            ts.Draw(ctx.Batch, lines[i], language, FontSize, topLeft, colour, r.ScreenScale, -r.screenRotation);
+        }
+    }
+
+    public int LineCount { get { EnsureLines(); return lines!.Length; } }
+
+    /// <summary>Where line <paramref name="i"/> starts in the rect's own space: each line is aligned on its own.</summary>
+    public Vector2 LocalLineTopLeft(int i)
+    {
+        EnsureLines();
+        var block = LocalTopLeft(measured);
+        int col = (int)Align % 3;
+        float x = col == 0 ? block.X : col == 1 ? block.X + (measured.X - widths![i]) / 2 : block.X + measured.X - widths![i];
+        return new Vector2(x, block.Y + i * lineHeight);
     }
 }
 

@@ -90,5 +90,13 @@ public class BitmapFontTests
         Assert.Equal(new Vector2(100 - 18, 40 - 28), t.LocalTopLeft(size));
         t.Text = "Vie\u0302\u0323t";
         Assert.Equal("Việt", t.Prepared);
+
+        // Lines of a centred block are centred one by one.
+        t.Align = TextAlign.Centre;
+        t.Text = "ab\nabcd";
+        Assert.Equal(2, t.LineCount);
+        Assert.Equal(new Vector2(46, 56), t.Measure());   // (4 letters + 3 gaps) × 2, two lines of 28
+        Assert.Equal(new Vector2(50 - 23 + 12, 20 - 28), t.LocalLineTopLeft(0));
+        Assert.Equal(new Vector2(50 - 23, 20 - 28 + 28), t.LocalLineTopLeft(1));
     }
 }

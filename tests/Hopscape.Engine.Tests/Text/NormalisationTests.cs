@@ -52,3 +52,17 @@ public class NormalisationTests
         Assert.Equal(drawn, Shaping.Prepare(stored));
     }
 }
+
+public class LanguageIndexTests
+{
+    [Theory]
+    [InlineData(0, Language.English)]
+    [InlineData(1, Language.Vietnamese)]
+    [InlineData(3, Language.Japanese)]
+    [InlineData(7, Language.Hindi)]
+    [InlineData(9, Language.Indonesian)]
+    [InlineData(12, Language.English)]
+    [InlineData(-1, Language.English)]
+    public void A_stored_index_picks_the_language_and_anything_else_is_english(int index, Language expected)
+        => Assert.Equal(expected, Languages.FromIndex(index));
+}

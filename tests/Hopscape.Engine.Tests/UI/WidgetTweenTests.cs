@@ -103,3 +103,34 @@ public class WidgetTweenTests
         Assert.Equal(1f, group.Alpha);
     }
 }
+
+public class TemplateTests
+{
+    [Fact]
+    public void An_instantiated_joystick_moves_its_own_handle()
+    {
+        using var f = new UIFixture();
+        var template = new GameObject("Stick");
+        var r = template.AddComponent<UIRect>();
+        r.Anchor(Vector2.Zero);
+        r.Pivot = Vector2.Zero;
+        r.AnchoredPosition = new Vector2(100, 100);
+        r.SizeDelta = new Vector2(100, 100);
+        template.AddComponent<UIImage>();
+        var handle = new GameObject("Handle");
+        handle.Transform.SetParent(template.Transform, false);
+        var hr = handle.AddComponent<UIRect>();
+        template.AddComponent<Joystick>().Handle = hr;
+
+        var copy = EngineObject.Instantiate(template, f.Canvas.Transform);
+        var stick = copy.GetComponent<Joystick>()!;
+        Assert.Same(copy.Transform.Find("Handle")!.GameObject.GetComponent<UIRect>(), stick.Handle);
+        f.Down(1, 150, 150);
+        f.Frame();
+        f.Down(1, 200, 150);
+        f.Frame();
+        Assert.Equal(1, stick.Horizontal, 3);
+        Assert.Equal(new Vector2(50, 0), stick.Handle!.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, hr.AnchoredPosition);
+    }
+}
