@@ -14,6 +14,9 @@ public sealed class TextSystem : IEngineSystem, IDisposable
 {
     private readonly Logger log;
     private readonly FontSystem?[] systems = new FontSystem?[Languages.Count];
+    // Languages with the same faces (all the Latin ones) share one font system, so one glyph atlas.
+    private readonly Dictionary<string, FontSystem> byFaces = new(StringComparer.Ordinal);
+    private readonly FontChain?[] chains = new FontChain?[Languages.Count];
     private readonly bool[] chainReported = new bool[Languages.Count];
     private readonly List<BitmapFont.Quad> quads = new();
     private int problemsLogged;
@@ -38,7 +41,8 @@ public sealed class TextSystem : IEngineSystem, IDisposable
 
     public FontChain Chain(Language lang)
     {
-        var chain = Library.ChainFor(lang);
+        if (chains[(int)lang] is { } known) return known;
+        var chain = chains[(int)lang] = Library.ChainFor(lang);
         if (!chainReported[(int)lang])
         {
             chainReported[(int)lang] = true;
@@ -129,13 +133,19 @@ public sealed class TextSystem : IEngineSystem, IDisposable
     private FontSystem FontFor(Language lang)
     {
         if (systems[(int)lang] is { } fs) return fs;
-        fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 0, KernelHeight = 0 });
-        foreach (var face in Chain(lang).Faces) fs.AddFont(face.Data);
+        var faces = Chain(lang).Faces;
+        var key = string.Join("|", faces.Select(f => $"{f.Path}#{f.Index}"));
+        if (!byFaces.TryGetValue(key, out fs))
+        {
+            fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 0, KernelHeight = 0 });
+            foreach (var face in faces) fs.AddFont(face.Data);
+            byFaces[key] = fs;
+        }
         return systems[(int)lang] = fs;
     }
 
     public void Dispose()
     {
-        foreach (var fs in systems) fs?.Dispose();
+        foreach (var fs in byFaces.Values) fs.Dispose();
     }
 }

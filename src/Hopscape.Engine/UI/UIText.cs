@@ -17,6 +17,7 @@ public sealed class UIText : UIGraphic
     [NotCopied] private string? prepared;
     // Lines of the prepared text and their widths, measured once per text and size.
     [NotCopied] private string[]? lines;
+    [NotCopied] private bool linesDirty = true;
     [NotCopied] private float[]? widths;
     [NotCopied] private float lineHeight, measuredSize;
     [NotCopied] private Vector2 measured;
@@ -35,7 +36,7 @@ public sealed class UIText : UIGraphic
             if (value == text) return;
             text = value;
             prepared = null;
-            lines = null;
+            linesDirty = true;
         }
     }
 
@@ -47,7 +48,7 @@ public sealed class UIText : UIGraphic
             if (value == language) return;
             language = value;
             prepared = null;
-            lines = null;
+            linesDirty = true;
         }
     }
 
@@ -63,11 +64,18 @@ public sealed class UIText : UIGraphic
 
     private void EnsureLines()
     {
-        if (lines is not null && measuredSize == FontSize) return;
+        if (!linesDirty && lines is not null && measuredSize == FontSize) return;
+        linesDirty = false;
         var ts = TextSystem.For(Runtime.Current);
         var p = Prepared;
-        lines = p.Contains('\n') ? p.Split('\n') : new[] { p };
-        widths = new float[lines.Length];
+        // A one-line text (the usual case: counters, scores) reuses its arrays, so changing it allocates nothing.
+        if (!p.Contains('\n'))
+        {
+            if (lines is not { Length: 1 }) lines = new string[1];
+            lines[0] = p;
+        }
+        else lines = p.Split('\n');
+        if (widths is null || widths.Length != lines.Length) widths = new float[lines.Length];
         lineHeight = ts.LineHeight(language, FontSize);
         float w = 0;
         for (int i = 0; i < lines.Length; i++)
