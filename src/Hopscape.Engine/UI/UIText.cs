@@ -52,6 +52,13 @@ public sealed class UIText : UIGraphic
         }
     }
 
+    /// <summary>The font of the label: the chain of a language (setting it sets <see cref="Language"/>).</summary>
+    public UIFont Font
+    {
+        get => UIFont.For(language);
+        set => Language = value.Language;
+    }
+
     /// <summary>The text as it will be drawn (composed and reordered).</summary>
     public string Prepared => prepared ??= TextSystem.For(Runtime.Current).Prepare(text, language);
 
