@@ -69,7 +69,7 @@ public sealed class TextSystem : IEngineSystem, IDisposable
             var script = Scripts.Of(cp);
             if (script is null || chain.Covers(cp)) continue;
             log.WarnOnce($"text-missing:{lang}:{script}",
-                $"text: no font of the {lang} chain ({chain}) has the {script} script (first missing: U+{cp:X4}); those characters show as gaps (on Debian: fonts-noto-core fonts-noto-cjk)");
+                $"text: no font of the {lang} chain ({chain}) has the {script} script (first missing: U+{cp:X4}); they cannot be drawn (on Debian: fonts-noto-core fonts-noto-cjk)");
         }
         return s;
     }
