@@ -115,10 +115,10 @@ public sealed class InputService : IEngineSystem
     }
 
     /// <summary>Replaces all touches (the desktop feeder): ids not listed have been lifted.</summary>
-    public void SetTouches(IReadOnlyList<(int Id, Vector2 Position)> down)
+    public void SetTouches(List<(int Id, Vector2 Position)> down)
     {
         touches.Clear();
-        foreach (var (id, p) in down) touches[id] = p;
+        for (int i = 0; i < down.Count; i++) touches[down[i].Id] = down[i].Position;
         pointersDirty = true;
     }
 
@@ -202,6 +202,9 @@ public sealed class InputService : IEngineSystem
     // --- mouse ------------------------------------------------------------------------------
 
     public Vector2 MousePosition => mouse;
+    /// <summary>Whether a finger with this id was down at the end of the previous frame.</summary>
+    public bool WasTouching(int id) => prevTouches.ContainsKey(id);
+
     public bool GetMouseButton(int button) => button == 0 ? mouseLeft : button == 1 && mouseRight;
     public bool GetMouseButtonDown(int button) => button == 0 ? mouseLeft && !prevMouseLeft : button == 1 && mouseRight && !prevMouseRight;
     public bool GetMouseButtonUp(int button) => button == 0 ? !mouseLeft && prevMouseLeft : button == 1 && !mouseRight && prevMouseRight;

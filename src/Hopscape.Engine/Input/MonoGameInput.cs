@@ -45,8 +45,12 @@ public static class MonoGameInput
             try
             {
                 foreach (var t in TouchPanel.GetState())
+                {
                     if (t.State is TouchLocationState.Pressed or TouchLocationState.Moved)
                         TouchScratch.Add((t.Id, ToVirtual(t.Position)));
+                    else if (t.State == TouchLocationState.Released && !input.WasTouching(t.Id))
+                        TouchScratch.Add((t.Id, ToVirtual(t.Position))); // a tap between two polls: down now, lifted next frame
+                }
             }
             catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or NullReferenceException)
             {

@@ -264,8 +264,7 @@ public sealed class UISystem : IEngineSystem
             if (t.Dragging && p.Delta != Vector2.Zero) ExecuteOn<IDragHandler>(t.Drag, d, static (h, e) => h.OnDrag(e));
         }
 
-        bool released = p.IsMouse ? p.Phase == PointerPhase.Ended : ended;
-        if (released)
+        if (ended)
         {
             d.IsDown = false;
             if (t.Press is not null) ExecuteOn<IPointerUpHandler>(t.Press, d, static (h, e) => h.OnPointerUp(e));
