@@ -10,7 +10,7 @@ namespace Hopscape.Engine.Text;
 /// <see cref="FontLibrary"/>; a language without any system font uses our <see cref="BitmapFont"/>.
 /// Preparing and measuring work without a GPU; drawing needs it.
 /// </summary>
-public sealed class TextSystem : IEngineSystem, IDisposable
+public sealed class TextSystem : IDisposable
 {
     private readonly Logger log;
     private readonly FontSystem?[] systems = new FontSystem?[Languages.Count];
@@ -29,15 +29,15 @@ public sealed class TextSystem : IEngineSystem, IDisposable
 
     public FontLibrary Library { get; }
 
+    // Kept beside the runtime rather than in its system list: a label may first appear inside a
+    // contact callback or a tween's completion, while the runtime walks that list.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, TextSystem> PerRuntime = new();
+
     /// <summary>The text system of a runtime, made with the system's fonts the first time it is asked for.</summary>
-    public static TextSystem For(Runtime rt)
-    {
-        var s = rt.GetSystem<TextSystem>();
-        if (s is not null) return s;
-        s = new TextSystem(FontLibrary.System, rt.Logger);
-        rt.AddSystem(s);
-        return s;
-    }
+    public static TextSystem For(Runtime rt) => PerRuntime.GetValue(rt, static r => new TextSystem(FontLibrary.System, r.Logger));
+
+    /// <summary>Gives a runtime its text system (tests use other fonts); call before any text is shown.</summary>
+    public static void Use(Runtime rt, TextSystem system) => PerRuntime.AddOrUpdate(rt, system);
 
     public FontChain Chain(Language lang)
     {

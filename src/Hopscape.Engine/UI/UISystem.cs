@@ -49,6 +49,17 @@ public sealed class UISystem : IEngineSystem
 
     public static UISystem Current => For(Runtime.Current);
 
+    /// <summary>
+    /// Gives a runtime its input service and interface before the first frame. Hosts call it: made
+    /// lazily instead, they could be added while the runtime walks its systems (a window opened from
+    /// a contact callback), which the runtime does not allow.
+    /// </summary>
+    public static void Install(Runtime rt)
+    {
+        InputService.For(rt);
+        For(rt);
+    }
+
     int IEngineSystem.Order => -20;
 
     public IReadOnlyList<Canvas> Canvases => canvases;

@@ -71,7 +71,7 @@ public class BitmapFontTests
     public void A_label_measures_and_aligns_headless_with_the_pixel_font()
     {
         using var host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(false) });
-        host.Runtime.AddSystem(new TextSystem(new FontLibrary(Array.Empty<string>()), host.Runtime.Logger));
+        TextSystem.Use(host.Runtime, new TextSystem(new FontLibrary(Array.Empty<string>()), host.Runtime.Logger));
         var canvas = host.Runtime.Scenes.Active.Create("Canvas");
         canvas.AddComponent<Canvas>();
         var go = new GameObject("Label");

@@ -134,3 +134,26 @@ public class TemplateTests
         Assert.Equal(Vector2.Zero, hr.AnchoredPosition);
     }
 }
+
+public class InstallTests
+{
+    [Fact]
+    public void A_window_with_text_can_first_appear_inside_a_tween_callback()
+    {
+        using var host = new Hopscape.Engine.Hosting.HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(false) });
+        UISystem.Install(host.Runtime);
+        var scene = host.Runtime.Scenes.Active;
+        var timer = scene.Create("Timer");
+        Tween.Float(() => 0, _ => { }, 1, 0.1f, timer).OnComplete(() =>
+        {
+            var canvas = scene.Create("Late Canvas");
+            canvas.AddComponent<Canvas>();
+            var label = new GameObject("Label");
+            label.Transform.SetParent(canvas.Transform, false);
+            label.AddComponent<UIRect>();
+            label.AddComponent<Hopscape.Engine.UI.UIText>().Text = "Level complete";
+        });
+        host.RunSeconds(0.3f);
+        Assert.Single(UISystem.For(host.Runtime).Canvases);
+    }
+}
