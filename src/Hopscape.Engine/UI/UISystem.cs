@@ -248,7 +248,7 @@ public sealed class UISystem : IEngineSystem
         t.NewHover.Clear();
         for (var o = hit; o is not null; o = o.Parent) t.NewHover.Add(o);
 
-        if (p.PressedThisFrame) UpdateHover(t);  // a finger lands: enter first, then down
+        UpdateHover(t); // a landing finger enters first, then goes down
         if (p.PressedThisFrame)
         {
             d.PressPosition = p.Position;
@@ -262,7 +262,6 @@ public sealed class UISystem : IEngineSystem
             if (t.Drag is not null) ExecuteOn<IInitializeDragHandler>(t.Drag, d, static (h, e) => h.OnInitializeDrag(e));
             t.Dragging = false;
         }
-        else UpdateHover(t);
 
         if (p.Down && !p.PressedThisFrame && t.Drag is not null)
         {
