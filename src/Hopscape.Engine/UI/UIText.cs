@@ -19,13 +19,15 @@ public sealed class UIText : UIGraphic
     [NotCopied] private string[]? lines;
     [NotCopied] private bool linesDirty = true;
     [NotCopied] private float[]? widths;
-    [NotCopied] private float lineHeight, measuredSize;
+    [NotCopied] private float lineHeight, measuredSize, wrappedAt;
     [NotCopied] private Vector2 measured;
 
     public UIText() => RaycastTarget = false;
 
     public float FontSize = 16;
     public TextAlign Align = TextAlign.Centre;
+    /// <summary>Breaks lines to fit the rect's width: at spaces, and between CJK characters.</summary>
+    public bool Wrap;
 
     public string Text
     {
@@ -71,12 +73,15 @@ public sealed class UIText : UIGraphic
 
     private void EnsureLines()
     {
-        if (!linesDirty && lines is not null && measuredSize == FontSize) return;
+        float wrapWidth = Wrap ? Rect.Size.X : 0;
+        if (!linesDirty && lines is not null && measuredSize == FontSize && wrappedAt == wrapWidth) return;
         linesDirty = false;
+        wrappedAt = wrapWidth;
         var ts = TextSystem.For(Runtime.Current);
         var p = Prepared;
+        if (wrapWidth > 0) lines = WrapLines(ts, p, wrapWidth);
         // A one-line text (the usual case: counters, scores) reuses its arrays, so changing it allocates nothing.
-        if (!p.Contains('\n'))
+        else if (!p.Contains('\n'))
         {
             if (lines is not { Length: 1 }) lines = new string[1];
             lines[0] = p;
@@ -93,6 +98,46 @@ public sealed class UIText : UIGraphic
         measured = p.Length == 0 ? Vector2.Zero : new Vector2(w, lineHeight * lines.Length);
         measuredSize = FontSize;
     }
+
+    private string[] WrapLines(TextSystem ts, string p, float width)
+    {
+        var result = new List<string>();
+        foreach (var para in p.Split('\n'))
+        {
+            int start = 0;
+            while (start < para.Length)
+            {
+                int end = start, lastBreak = -1;
+                // Grow the line one character at a time; remember the last place it may break.
+                while (end < para.Length)
+                {
+                    int next = end + (char.IsHighSurrogate(para[end]) && end + 1 < para.Length ? 2 : 1);
+                    if (ts.Measure(para[start..next].TrimEnd(), language, FontSize).X > width && end > start) break;
+                    if (CanBreakAfter(para, next - 1)) lastBreak = next;
+                    end = next;
+                }
+                if (end < para.Length && lastBreak > start) end = lastBreak;
+                result.Add(para[start..end].TrimEnd());
+                start = end;
+                while (start < para.Length && para[start] == ' ') start++;
+            }
+            if (para.Length == 0) result.Add("");
+        }
+        return result.ToArray();
+    }
+
+    // After a space, or between two characters of scripts written without spaces, unless the next
+    // one is punctuation that must not begin a line.
+    private static bool CanBreakAfter(string s, int i)
+    {
+        if (s[i] == ' ') return true;
+        if (i + 1 >= s.Length) return true;
+        char next = s[i + 1];
+        if ("、。，．！？）」』】〉》ー…々ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?,.)".IndexOf(next) >= 0) return false;
+        return IsCjk(s[i]) || IsCjk(next);
+    }
+
+    private static bool IsCjk(char c) => c is >= '\u3000' and <= '\u30FF' || c is >= '\u3400' and <= '\u9FFF' || c is >= '\uFF00' and <= '\uFFEF';
 
     /// <summary>Where the text's top-left goes in the rect's own space.</summary>
     public Vector2 LocalTopLeft(Vector2 textSize)
@@ -124,6 +169,9 @@ public sealed class UIText : UIGraphic
     }
 
     public int LineCount { get { EnsureLines(); return lines!.Length; } }
+
+    /// <summary>Line <paramref name="i"/> as drawn (after breaking and wrapping).</summary>
+    public string Line(int i) { EnsureLines(); return lines![i]; }
 
     /// <summary>Where line <paramref name="i"/> starts in the rect's own space: each line is aligned on its own.</summary>
     public Vector2 LocalLineTopLeft(int i)

@@ -99,4 +99,32 @@ public class BitmapFontTests
         Assert.Equal(new Vector2(50 - 23 + 12, 20 - 28), t.LocalLineTopLeft(0));
         Assert.Equal(new Vector2(50 - 23, 20 - 28 + 28), t.LocalLineTopLeft(1));
     }
+
+    // rect width → the lines a wrapped label breaks into (pixel font: letters 5 wide plus 1 between)
+    [Theory]
+    [InlineData("aaa bbb ccc", 100f, "aaa bbb ccc")]
+    [InlineData("aaa bbb ccc", 50f, "aaa bbb|ccc")]     // "aaa bbb" is 41 wide
+    [InlineData("aaa bbb ccc", 20f, "aaa|bbb|ccc")]
+    [InlineData("aaaaaaaaaa", 30f, "aaaaa|aaaaa")]      // no space: broken where it must
+    [InlineData("ab\ncd ef", 20f, "ab|cd|ef")]
+    [InlineData("こんにちは", 20f, "こんに|ちは")]        // no spaces in Japanese: any two characters may part
+    [InlineData("ああ。あ", 11f, "あ|あ。|あ")]          // but a full stop never starts a line
+    public void Wrapped_labels_break_at_spaces_to_fit_their_rect(string text, float width, string expected)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(false) });
+        TextSystem.Use(host.Runtime, new TextSystem(new FontLibrary(Array.Empty<string>()), host.Runtime.Logger));
+        var canvas = host.Runtime.Scenes.Active.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("Tip");
+        go.Transform.SetParent(canvas.Transform, false);
+        var r = go.AddComponent<UIRect>();
+        r.SizeDelta = new Vector2(width, 100);
+        var t = go.AddComponent<UIText>();
+        t.FontSize = 10;
+        t.Wrap = true;
+        t.Text = text;
+        UISystem.For(host.Runtime).Layout();
+        Assert.Equal(expected, string.Join("|", Enumerable.Range(0, t.LineCount).Select(t.Line)));
+        Assert.True(t.Measure().X <= width);
+    }
 }
