@@ -132,6 +132,30 @@ public sealed class InputService : IEngineSystem
         pointersDirty = true;
     }
 
+    /// <summary>The raw state the host fed for this frame (what a recording stores).</summary>
+    public InputFrame Capture()
+    {
+        var k = new Keys[keys.Count];
+        keys.CopyTo(k);
+        Array.Sort(k);
+        var t = new (int, Vector2)[touches.Count];
+        int i = 0;
+        foreach (var (id, p) in touches) t[i++] = (id, p);
+        Array.Sort(t, static (a, b) => a.Item1.CompareTo(b.Item1));
+        return new InputFrame(k, mouse, mouseLeft, mouseRight, scroll, stick, pad, t);
+    }
+
+    /// <summary>Feeds a recorded state, exactly as a host would have.</summary>
+    public void Apply(InputFrame f)
+    {
+        SetKeys(f.Keys);
+        SetMouse(f.Mouse, f.MouseLeft, f.MouseRight, f.Scroll);
+        SetGamepad(f.Stick, f.Pad);
+        touches.Clear();
+        foreach (var (id, p) in f.Touches) touches[id] = p;
+        pointersDirty = true;
+    }
+
     void IEngineSystem.EndOfFrame()
     {
         prevKeys.Clear();
