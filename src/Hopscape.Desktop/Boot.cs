@@ -10,7 +10,9 @@ public static class Boot
         rt.Time.TargetFrameRate = 60;
         var dataDir = PreferenceStore.ResolveDataDirectory(options.DataDir);
         rt.UsePreferences(new PreferenceStore(dataDir, rt.Logger));
+        Hopscape.Engine.UI.UISystem.Install(rt);
         rt.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
+        rt.Scenes.Register(Demo.UIDemoScene.Name, Demo.UIDemoScene.Build);
     }
 
     public static void StartFirstScene(Runtime rt, LaunchOptions options)

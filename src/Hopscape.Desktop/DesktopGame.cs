@@ -76,6 +76,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!paused)
         {
             if (frameOpen) runtime.EndFrame(); // the previous frame was never drawn
+            Hopscape.Engine.Input.MonoGameInput.Feed(runtime, Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive || !hadFocus);
             runtime.Frame((float)TargetElapsedTime.TotalSeconds);
             frameOpen = true;
             framesRun++;
@@ -107,6 +108,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         foreach (var r in RenderRegistry.For(runtime).Sorted())
             if (r.IsActiveAndEnabled) r.Draw(draw);
         draw.End();
+        Hopscape.Engine.UI.UISystem.DrawFor(runtime, draw);
         GraphicsDevice.SetRenderTarget(null);
 
         var pp = GraphicsDevice.PresentationParameters;

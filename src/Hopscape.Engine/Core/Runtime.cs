@@ -34,6 +34,8 @@ public sealed class Runtime : IDisposable
 
     private readonly List<EngineObject> pendingDestroy = new();
     private readonly List<IEngineSystem> systems = new();
+    // Phases walk this copy, so a system may be added from inside another system's callback.
+    private IEngineSystem[] systemWalk = Array.Empty<IEngineSystem>();
     private readonly bool rethrow;
     private double fixedAccumulator;
     private bool disposed;
@@ -85,6 +87,7 @@ public sealed class Runtime : IDisposable
     {
         systems.Add(system);
         systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        systemWalk = systems.ToArray();
     }
 
     public T? GetSystem<T>() where T : class, IEngineSystem
@@ -120,14 +123,14 @@ public sealed class Runtime : IDisposable
             Time.InFixedStep = true;
             Lifecycle.FlushStarts();
             Lifecycle.RunFixed();
-            foreach (var s in systems) s.FixedStep(Time.FixedDeltaTime);
+            foreach (var s in systemWalk) s.FixedStep(Time.FixedDeltaTime);
             Time.FixedTime += step;
             Time.InFixedStep = false;
         }
 
         Lifecycle.FlushStarts();
         Lifecycle.RunUpdate();
-        foreach (var s in systems) s.AfterUpdate();
+        foreach (var s in systemWalk) s.AfterUpdate();
         Routines.ResumeFramePhase();
         Lifecycle.FlushStarts();
         Lifecycle.RunLate();
@@ -138,7 +141,7 @@ public sealed class Runtime : IDisposable
     {
         Routines.ResumeEndOfFramePhase();
         ProcessDestroys();
-        foreach (var s in systems) s.EndOfFrame();
+        foreach (var s in systemWalk) s.EndOfFrame();
     }
 
     /// <summary>A whole frame without drawing (headless hosts and tests).</summary>
@@ -242,7 +245,7 @@ public sealed class Runtime : IDisposable
         if (disposed) return;
         current = this;
         Scenes.UnloadAll();
-        foreach (var s in systems) (s as IDisposable)?.Dispose();
+        foreach (var s in systemWalk) (s as IDisposable)?.Dispose();
         Prefs?.Save();
         disposed = true;
         if (ReferenceEquals(current, this)) current = null;

@@ -173,7 +173,7 @@ public sealed class SceneManager
         foreach (var root in scene.roots.ToArray()) rt.TearDown(root);
         scene.roots.Clear();
         scene.IsLoaded = false;
-        foreach (var s in rt.Systems) s.SceneUnloaded(scene);
+        foreach (var s in rt.Systems.ToArray()) s.SceneUnloaded(scene);
     }
 
     /// <summary>Moves a root (or the root of the given object) into the scene that survives loads.</summary>

@@ -192,3 +192,28 @@ public class SingletonAndSceneTests
         Assert.Contains(rider, t.Scene.Roots);
     }
 }
+
+public class SystemTests
+{
+    private sealed class Spawner(bool spawns) : IEngineSystem
+    {
+        public int Runs;
+        public void AfterUpdate()
+        {
+            Runs++;
+            if (spawns && Runs == 1) Runtime.Current.AddSystem(new Spawner(false));
+        }
+    }
+
+    [Fact]
+    public void A_system_added_from_inside_a_phase_joins_from_the_next_frame()
+    {
+        using var t = new TestHost();
+        var first = new Spawner(true);
+        t.Runtime.AddSystem(first);
+        t.Frame();
+        t.Frame();
+        Assert.Equal(2, first.Runs);
+        Assert.Equal(1, t.Runtime.Systems.OfType<Spawner>().Last().Runs);
+    }
+}

@@ -1,0 +1,55 @@
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Engine.UI;
+
+/// <summary>What a pointer handler is told. Positions are virtual-screen pixels (y down).</summary>
+public sealed class PointerEventData
+{
+    public int PointerId { get; internal set; }
+    public bool IsMouse { get; internal set; }
+    public Vector2 Position { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    /// <summary>The pointer is pressed (a finger on the glass, the left mouse button held).</summary>
+    public bool IsDown { get; internal set; }
+    public bool Dragging { get; internal set; }
+    /// <summary>Where the pointer is in the world, through the main camera (world events only).</summary>
+    public Vector2 WorldPosition { get; internal set; }
+    /// <summary>The object that received the press of this pointer, if any.</summary>
+    public GameObject? PressTarget { get; internal set; }
+    /// <summary>The object under the pointer.</summary>
+    public GameObject? Hovered { get; internal set; }
+    /// <summary>A handler may clear this on press so dragging starts with the first movement.</summary>
+    public bool UseDragThreshold { get; set; } = true;
+}
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+/// <summary>Down and up on the same object, with no drag in between.</summary>
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+/// <summary>Called on press on the drag handler, before any drag; it may turn off the drag threshold.</summary>
+public interface IInitializeDragHandler { void OnInitializeDrag(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>
+/// A world thing pointers can hit: a collider, a trigger area. The event system asks it whether a
+/// world point is inside; physics colliders can implement this, and <see cref="PointerArea"/> does.
+/// </summary>
+public interface IPointerHitArea
+{
+    GameObject GameObject { get; }
+    bool IsActiveAndEnabled { get; }
+    /// <summary>Higher is in front when areas overlap.</summary>
+    int PointerOrder { get; }
+    bool ContainsWorldPoint(Vector2 world);
+}
+
+/// <summary>A point query over a whole world (a physics world can offer one); the first hit wins.</summary>
+public interface IWorldPointQuery
+{
+    GameObject? QueryPoint(Vector2 world);
+}
