@@ -78,6 +78,36 @@ public class SoundMngTests
     }
 
     [Fact]
+    public void The_sound_button_protocol_clicks_before_muting_and_is_silent_when_unmuting()
+    {
+        // The screens' sound button: click first, then flip the switch.
+        using var t = new TestHost();
+        var audio = ManualAudio(t);
+        Store(t, SoundMng.MusicKey, 0);
+        var mng = Manager(t);
+        t.Frame();
+        void Press()
+        {
+            mng.PlayOneShot(AudioType.buttonClick, 1);
+            mng.soundOn = !mng.soundOn;
+            Prefs.SetInt(SoundMng.SoundKey, mng.soundOn ? 1 : 0);
+        }
+
+        Press();
+        Assert.False(mng.soundOn);
+        Assert.Equal(new[] { "buttonClick" }, mng.SoundsThisFrame);
+        Assert.Equal(EffectLevel, Settled(audio), 4);
+
+        t.Frame();
+        Render(audio, Second / 2);
+        Press();
+        Assert.True(mng.soundOn);
+        Assert.Empty(mng.SoundsThisFrame);
+        Assert.Equal(0f, Settled(audio));
+        Assert.Equal(1, Prefs.GetInt(SoundMng.SoundKey, -1));
+    }
+
+    [Fact]
     public void A_loop_survives_a_sound_off_and_stops_once_sound_is_on_again()
     {
         using var t = new TestHost();
