@@ -88,8 +88,8 @@ public class SoundContentTests
         Assert.Equal(0, t.Log.WarningCount);
         Assert.False(clip.IsFallback);
         Assert.InRange(clip.Length, 8f, 60f);
-        Assert.InRange(Db(clip.Rms()), -18.5, -15.5);   // music about -17 dBFS RMS
-        Assert.InRange(Db(clip.Peak()), -12, -3);
+        Assert.InRange(Db(clip.Rms()), -20.5, -17.5);   // music about -19 dBFS RMS
+        Assert.InRange(Db(clip.Peak()), -12, -5);
 
         // The seam (last sample to first) is no bigger a step than the music's own biggest steps.
         int ch = clip.Channels, frames = clip.Frames;
