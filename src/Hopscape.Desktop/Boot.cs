@@ -11,6 +11,7 @@ public static class Boot
         var dataDir = PreferenceStore.ResolveDataDirectory(options.DataDir);
         rt.UsePreferences(new PreferenceStore(dataDir, rt.Logger));
         rt.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
+        rt.Scenes.Register(Demo.ShowcaseScene.Name, Demo.ShowcaseScene.Build);
     }
 
     public static void StartFirstScene(Runtime rt, LaunchOptions options)
