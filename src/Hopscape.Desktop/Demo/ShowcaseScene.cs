@@ -189,6 +189,25 @@ public static class ShowcaseScene
 
         protected override void Awake() => anim = GetComponent<Animator>()!;
 
+        protected override void Start()
+        {
+            // A small pool made up front, so running laps allocates nothing.
+            var controller = AnimationLibrary.Shared.Get("dust");
+            for (int i = 0; i < 6; i++)
+            {
+                var go = new GameObject("Dust");
+                var r = go.AddComponent<SpriteRenderer>();
+                r.SortingLayerName = "Player";
+                r.OrderInLayer = -1;
+                var a = go.AddComponent<Animator>();
+                go.AddComponent<Puff>();
+                a.Controller = controller;
+                r.Enabled = false;
+                GameObject.Scene!.Add(go);
+                dust.Add(a);
+            }
+        }
+
         protected override void Update()
         {
             float dt = Time.DeltaTime;
@@ -242,31 +261,20 @@ public static class ShowcaseScene
 
         private void Step(int foot)
         {
-            if (dust.Count < 6)
-            {
-                var go = new GameObject("Dust");
-                var r = go.AddComponent<SpriteRenderer>();
-                r.SortingLayerName = "Player";
-                r.OrderInLayer = -1;
-                var a = go.AddComponent<Animator>();
-                go.AddComponent<Puff>();
-                GameObject.Scene!.Add(go);
-                a.Controller = AnimationLibrary.Shared.Get("dust");
-                dust.Add(a);
-            }
             var d = dust[nextDust];
             nextDust = (nextDust + 1) % 6;
-            d.GameObject.SetActive(false);
             d.Transform.Position = Transform.Position + new Vector3(-dir * (0.3f + 0.1f * foot), 0, 0);
             d.Transform.LocalScale = new Vector2(-dir, 1);
-            d.GameObject.SetActive(true);
+            // Toggling the renderer rather than the object: activating an object snapshots its components.
+            d.Rebind();
+            d.GetComponent<SpriteRenderer>()!.Enabled = true;
         }
     }
 
-    /// <summary>Hides the dust object when its animation says it is done.</summary>
+    /// <summary>Hides the dust when its animation says it is done.</summary>
     private sealed class Puff : Component
     {
-        private void Finished() => GameObject.SetActive(false);
+        private void Finished() => GetComponent<SpriteRenderer>()!.Enabled = false;
     }
 
     private sealed class Drift : Component

@@ -53,7 +53,9 @@ public sealed class Animator : Component
     public void Rebind()
     {
         if (controller is null) { state = -1; values = Array.Empty<bool>(); return; }
-        values = new bool[controller.ParameterNames.Length];
+        // Re-enabling pooled objects rebinds often: keep the parameter array when it fits.
+        if (values.Length == controller.ParameterNames.Length) Array.Clear(values);
+        else values = new bool[controller.ParameterNames.Length];
         Enter(controller.DefaultState);
     }
 

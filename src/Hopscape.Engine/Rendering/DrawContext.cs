@@ -38,13 +38,29 @@ public sealed class DrawContext
     public SpriteBatch Batch => batch;
     public Camera? Camera => camera;
 
+    /// <summary>Frames begun by every draw context of the process (benchmarks read it from another thread).</summary>
+    public static long FramesBegun => Interlocked.Read(ref framesBegun);
+    private static long framesBegun;
+
     public void Begin(Camera? cam)
     {
+        Interlocked.Increment(ref framesBegun);
         camera = cam;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
     }
 
     public void End() => batch.End();
+
+    /// <summary>Every live renderer of the registry in draw order.</summary>
+    public void DrawAll(RenderRegistry registry)
+    {
+        var list = registry.Sorted();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.IsActiveAndEnabled) r.Draw(this);
+        }
+    }
 
     public Vector2 ToScreen(Vector2 world) => camera?.WorldToScreen(world) ?? world;
     public float Ppu => camera?.PixelsPerUnit ?? 1f;
