@@ -25,7 +25,7 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "window")
-            return Window(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20);
+            return Window(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20, args.Length > 2 ? args[2] : ShowcaseScene.Name);
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1200;
         if (Environment.GetEnvironmentVariable("DISPLAY") is null && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
@@ -188,12 +188,14 @@ public static class RenderBench
         return (long.Parse(rest[11], CultureInfo.InvariantCulture) / tck, long.Parse(rest[12], CultureInfo.InvariantCulture) / tck);
     }
 
-    private static int Window(int seconds)
+    private static int Window(int seconds, string scene)
     {
         if (!OperatingSystem.IsLinux()) { Console.Error.WriteLine("render window: needs /proc (Linux)"); return 1; }
         const int warm = 3;
-        var options = CommandLine.Parse(new[] { "--scene", ShowcaseScene.Name, "--frames", ((warm + seconds + 3) * 60).ToString(CultureInfo.InvariantCulture) });
-        string lp = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? $"unset (Mesa uses one per CPU: {Environment.ProcessorCount})";
+        var options = CommandLine.Parse(new[] { "--scene", scene, "--frames", ((warm + seconds + 3) * 60).ToString(CultureInfo.InvariantCulture) });
+        bool userSet = SoftwareRasterizer.ThreadsSetting is not null;
+        SoftwareRasterizer.PreferNoRasterThreads();
+        string lp = (SoftwareRasterizer.ThreadsSetting ?? $"unset (Mesa uses one per CPU: {Environment.ProcessorCount})") + (userSet ? " (set by the caller)" : " (the game's default)");
         double user = 0, sys = 0, wall = 0;
         long frames = 0;
         var sampler = new Thread(() =>
@@ -216,7 +218,7 @@ public static class RenderBench
         }
         sampler.Join();
         if (wall == 0) { Console.Error.WriteLine("render window: the game ended before the measurement did"); return 1; }
-        Console.WriteLine($"render window: showcase in a 1280x720 window, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "(none)"}, LP_NUM_THREADS={lp}");
+        Console.WriteLine($"render window: scene {scene} in a 1280x720 window, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "(none)"}, LP_NUM_THREADS={lp}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  over {wall:0.0} s: user {user * 1000 / wall:0} + sys {sys * 1000 / wall:0} = {(user + sys) * 1000 / wall:0} CPU ms per wall second, {frames / wall:0.0} frames drawn per second"));
         return 0;
