@@ -24,11 +24,6 @@ public static class ShowcaseScene
 
     public static void Build(Scene scene)
     {
-        SortingLayers.Register("Background", -100);
-        SortingLayers.Register("BackWall", -50);
-        SortingLayers.Register("Tiles", -10);
-        SortingLayers.Register("Props", -5);
-        SortingLayers.Register("Player", 10);
         var lib = SpriteLibrary.Shared;
         var anims = AnimationLibrary.Shared;
 
@@ -58,7 +53,7 @@ public static class ShowcaseScene
         for (float x = RoomLeft; x < RoomRight; x++)
         {
             Tile(scene, lib, "tiles/meadow/backwall", x, FloorTop, "BackWall", 0);
-            Tile(scene, lib, "tiles/meadow/brick_top", x, FloorTop + 1, "BackWall", 0);
+            Tile(scene, lib, "tiles/meadow/backwall_top", x, FloorTop + 1, "BackWall", 0);
         }
         var board = Sprite(scene, lib, "Notice board", "props/sign", new Vector2(0, FloorTop + 1.05f), "Props", 0);
         var boardR = board.GetComponent<SpriteRenderer>()!;
@@ -73,7 +68,7 @@ public static class ShowcaseScene
         {
             Tile(scene, lib, "tiles/meadow/grass_m", x, FloorTop - 1, "Tiles", 0);
             Tile(scene, lib, "tiles/meadow/dirt", x, FloorTop - 2, "Tiles", 0);
-            Tile(scene, lib, "tiles/meadow/dirt", x, FloorTop - 3, "Tiles", 0);
+            Tile(scene, lib, "tiles/meadow/dirt_deep", x, FloorTop - 3, "Tiles", 0);
         }
         for (float y = FloorTop - 3; y < 6; y++)
         {

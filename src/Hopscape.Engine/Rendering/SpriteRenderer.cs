@@ -165,15 +165,21 @@ public sealed class LineRenderer : Renderer
 
 /// <summary>
 /// Named sorting layers. A name stands for a draw order: lower draws first. "Default" is 0; the
-/// game registers its own ("Background", "Player", ...). An unknown name is reported once and
-/// means "Default".
+/// standard layers of content/ART.md are known from the start and the game may register more.
+/// An unknown name is reported once and means "Default".
 /// </summary>
 public static class SortingLayers
 {
+    // The game's standard layers (content/ART.md); gaps leave room for more.
     private static readonly Dictionary<string, int> ByName = new(StringComparer.Ordinal)
     {
         ["Background"] = -100,
+        ["BackWall"] = -50,
+        ["Tiles"] = -10,
+        ["Props"] = -5,
         ["Default"] = 0,
+        ["Enemies"] = 5,
+        ["Player"] = 10,
         ["Foreground"] = 100,
     };
     private static readonly object Gate = new();
