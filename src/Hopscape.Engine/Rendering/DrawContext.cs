@@ -34,6 +34,18 @@ public sealed class DrawContext
         disc.SetData(data);
     }
 
+    /// <summary>A context that records sprite pieces instead of drawing them: tests check geometry without a GPU.</summary>
+    internal DrawContext(Camera? cam, List<DrawnPiece> record)
+    {
+        Device = null!;
+        batch = null!;
+        pixel = disc = null!;
+        camera = cam;
+        recorded = record;
+    }
+
+    private readonly List<DrawnPiece>? recorded;
+
     public GraphicsDevice Device { get; }
     public SpriteBatch Batch => batch;
     public Camera? Camera => camera;
@@ -107,7 +119,6 @@ public sealed class DrawContext
         Vector2 offset, Vector2 destSize, Rectangle source, Vector2 snapOffset)
     {
         if (source.Width <= 0 || source.Height <= 0 || destSize.X <= 0 || destSize.Y <= 0) return;
-        var tex = sprite.Image.GetTexture(Device);
         float px = Ppu / sprite.PixelsPerUnit;
         var effects = SpriteEffects.None;
         if (scale.X < 0) { effects |= SpriteEffects.FlipHorizontally; offset.X = -offset.X - destSize.X; snapOffset.X = -snapOffset.X; }
@@ -123,7 +134,12 @@ public sealed class DrawContext
             var corner = p + snapOffset * abs;
             p += new Vector2(MathF.Round(corner.X) - corner.X, MathF.Round(corner.Y) - corner.Y);
         }
-        batch.Draw(tex, p, source, Premultiply(colour), -MathHelper.ToRadians(rotationDeg), origin, abs * stretch, effects, 0);
+        if (recorded is not null)
+        {
+            recorded.Add(new DrawnPiece(sprite.Name, source, p, origin, abs * stretch, effects, Premultiply(colour)));
+            return;
+        }
+        batch.Draw(sprite.Image.GetTexture(Device), p, source, Premultiply(colour), -MathHelper.ToRadians(rotationDeg), origin, abs * stretch, effects, 0);
     }
 
     /// <summary>A straight line in world units, <paramref name="width"/> world units thick.</summary>
@@ -149,4 +165,18 @@ public sealed class DrawContext
     }
 
     public static Color Premultiply(Color c) => c.A == 255 ? c : Color.FromNonPremultiplied(c.R, c.G, c.B, c.A);
+}
+
+/// <summary>One sprite quad as handed to the batch, in virtual-screen pixels (y down).</summary>
+internal readonly record struct DrawnPiece(string Sprite, Rectangle Source, Vector2 Position, Vector2 Origin, Vector2 Scale, SpriteEffects Effects, Color Colour)
+{
+    /// <summary>The unrotated quad: the batch puts the origin texel at the position.</summary>
+    public (float Left, float Top, float Right, float Bottom) Quad
+    {
+        get
+        {
+            var tl = Position - Origin * Scale;
+            return (tl.X, tl.Y, tl.X + Source.Width * Scale.X, tl.Y + Source.Height * Scale.Y);
+        }
+    }
 }
