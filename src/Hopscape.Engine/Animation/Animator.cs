@@ -220,12 +220,14 @@ public sealed class Animator : Component
     {
         var evs = s.Events;
         if (evs.Length == 0) return;
+        int serial = stateSerial;
         for (int i = 0; i < evs.Length; i++)
         {
             if (evs[i].Frame < frame) continue;
             if (evs[i].Frame > frame) break;
             Fire(i, evs[i]);
-            if (!IsActiveAndEnabled) return;
+            // An event that changed the state or stopped the animator ends this frame's events.
+            if (!IsActiveAndEnabled || serial != stateSerial) return;
         }
     }
 

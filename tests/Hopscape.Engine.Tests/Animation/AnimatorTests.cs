@@ -214,6 +214,31 @@ public class AnimatorTests : IDisposable
         Assert.True(host.Runtime.Logger.Contains("animation event 'Nobody'"));
     }
 
+    [Fact]
+    public void AnEventThatChangesStateEndsTheOldStatesEventsForThatFrame()
+    {
+        var go = new GameObject("x");
+        go.AddComponent<SpriteRenderer>();
+        var jumper = go.AddComponent<Jumper>();
+        var a = go.AddComponent<Animator>();
+        a.Controller = Parse("""
+            { "states": {
+                "a": { "frames": ["0"], "events": [ { "frame": 0, "call": "Go" }, { "frame": 0, "call": "Log", "string": "a" } ] },
+                "b": { "frames": ["0", "1"], "events": [ { "frame": 1, "call": "Log", "string": "b" } ] } } }
+            """);
+        host.Runtime.Scenes.Active.Add(go);
+        host.RunFrames(12);
+        Assert.Equal("b", a.CurrentStateName);
+        Assert.Equal(new[] { "go", "b" }, jumper.Calls);
+    }
+
+    private sealed class Jumper : Component
+    {
+        public readonly List<string> Calls = new();
+        private void Go() { Calls.Add("go"); GetComponent<Animator>()!.Play("b"); }
+        private void Log(string s) => Calls.Add(s);
+    }
+
     private sealed class Stopper : Component
     {
         public int Count;
