@@ -13,6 +13,7 @@ public static class Boot
         Hopscape.Engine.UI.UISystem.Install(rt);
         rt.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
         rt.Scenes.Register(Demo.UIDemoScene.Name, Demo.UIDemoScene.Build);
+        rt.Scenes.Register(Demo.ShowcaseScene.Name, Demo.ShowcaseScene.Build);
         rt.Scenes.Register(Demo.SoundScene.Name, Demo.SoundScene.Build);
     }
 

@@ -22,6 +22,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private DrawContext draw = null!;
     private RenderTarget2D world = null!;
     private SpriteBatch blit = null!;
+    private ScreenBlit screenBlit = null!;
     private bool frameOpen, hadFocus;
     private int framesRun;
     private KeyboardState lastKeys;
@@ -62,6 +63,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         draw = new DrawContext(GraphicsDevice);
         blit = new SpriteBatch(GraphicsDevice);
+        screenBlit = new ScreenBlit(GraphicsDevice);
         world = new RenderTarget2D(GraphicsDevice, VirtualWidth, VirtualHeight, false, SurfaceFormat.Color, DepthFormat.None);
     }
 
@@ -113,10 +115,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         var pp = GraphicsDevice.PresentationParameters;
         var dest = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.Clear(Color.Black);
-        blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
-        blit.Draw(world, dest, Color.White);
-        blit.End();
+        // A full-window blit covers every pixel; clearing first would fill the window twice.
+        if (dest.Width < pp.BackBufferWidth || dest.Height < pp.BackBufferHeight) GraphicsDevice.Clear(Color.Black);
+        screenBlit.Draw(world, dest, pp.BackBufferWidth, pp.BackBufferHeight);
 
         if (frameOpen) { runtime.EndFrame(); frameOpen = false; }
         base.Draw(gameTime);

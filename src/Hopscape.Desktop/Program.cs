@@ -46,6 +46,7 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options)
     {
+        Engine.Rendering.SoftwareRasterizer.PreferNoRasterThreads();
         using var game = new DesktopGame(options);
         try
         {

@@ -198,29 +198,55 @@ public sealed class GameObject : EngineObject
         if (now == activeInHierarchy)
         {
             // Children may still differ (e.g. a child was moved here); visit them.
-            foreach (var ch in Transform.Children.ToArray()) ch.GameObject.RefreshActive();
+            RefreshChildren();
             return;
         }
         activeInHierarchy = now;
         var lifecycle = Runtime.Current.Lifecycle;
-        if (now)
+        // Callbacks may add components or move children; work on copies from a shared pool so
+        // switching pooled objects on and off allocates nothing.
+        int n = components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, n));
+        components.CopyTo(comps);
+        try
         {
-            // Parent first, then children: a parent's creation handlers see an active tree.
-            foreach (var c in components.ToArray())
+            for (int i = 0; i < n; i++)
             {
-                if (!activeInHierarchy) return; // a handler deactivated us again
-                lifecycle.Activate(c);
-            }
-            foreach (var ch in Transform.Children.ToArray())
-            {
-                if (!activeInHierarchy) return;
-                ch.GameObject.RefreshActive();
+                if (now)
+                {
+                    if (!activeInHierarchy) return; // a handler deactivated us again
+                    lifecycle.Activate(comps[i]);
+                }
+                else lifecycle.Deactivate(comps[i]);
             }
         }
-        else
+        finally
         {
-            foreach (var c in components.ToArray()) lifecycle.Deactivate(c);
-            foreach (var ch in Transform.Children.ToArray()) ch.GameObject.RefreshActive();
+            Array.Clear(comps, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(comps);
+        }
+        if (now && !activeInHierarchy) return;
+        RefreshChildren();
+    }
+
+    private void RefreshChildren()
+    {
+        int n = Transform.ChildCount;
+        if (n == 0) return;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) kids[i] = Transform.GetChild(i);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var child = kids[i].GameObject;
+                if (child.Transform.Parent == Transform) child.RefreshActive();
+            }
+        }
+        finally
+        {
+            Array.Clear(kids, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
         }
     }
 

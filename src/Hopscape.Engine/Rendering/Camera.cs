@@ -13,6 +13,12 @@ public sealed class Camera : Component
     public float OrthographicSize = 5.625f;
     public Color BackgroundColor = new(24, 28, 40);
 
+    /// <summary>Added to the object's position when viewing (shakes use it, so follow code never sees it).</summary>
+    public Vector2 Offset;
+
+    /// <summary>Where the camera looks: its object's position plus <see cref="Offset"/>.</summary>
+    public Vector2 ViewCentre => Transform.Position2D + Offset;
+
     /// <summary>The virtual screen the camera draws to, in pixels (the host sets it).</summary>
     public static Point ViewportSize { get; set; } = new(640, 360);
 
@@ -35,16 +41,31 @@ public sealed class Camera : Component
         }
     }
 
+    public Vector2 WorldToScreen(Vector3 world) => WorldToScreen(new Vector2(world.X, world.Y));
+
+    /// <summary>World to the viewport's unit square: (0,0) bottom-left, (1,1) top-right.</summary>
+    public Vector2 WorldToViewport(Vector2 world)
+    {
+        var s = WorldToScreen(world);
+        return new Vector2(s.X / ViewportSize.X, 1f - s.Y / ViewportSize.Y);
+    }
+
+    public Vector2 ViewportToWorld(Vector2 viewport) =>
+        ScreenToWorld(new Vector2(viewport.X * ViewportSize.X, (1f - viewport.Y) * ViewportSize.Y));
+
+    /// <summary>Sets the size so that one world unit is a whole number of virtual pixels.</summary>
+    public void SetPixelsPerUnit(float ppu) => OrthographicSize = ViewportSize.Y / (2f * ppu);
+
     public Vector2 WorldToScreen(Vector2 world)
     {
-        var p = Transform.Position2D;
+        var p = ViewCentre;
         float ppu = PixelsPerUnit;
         return new Vector2((world.X - p.X) * ppu + ViewportSize.X / 2f, (p.Y - world.Y) * ppu + ViewportSize.Y / 2f);
     }
 
     public Vector2 ScreenToWorld(Vector2 screen)
     {
-        var p = Transform.Position2D;
+        var p = ViewCentre;
         float ppu = PixelsPerUnit;
         return new Vector2((screen.X - ViewportSize.X / 2f) / ppu + p.X, p.Y - (screen.Y - ViewportSize.Y / 2f) / ppu);
     }
@@ -54,7 +75,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var p = Transform.Position2D;
+            var p = ViewCentre;
             float hw = HalfWidth, hh = OrthographicSize;
             return new RectangleF(p.X - hw, p.Y - hh, hw * 2, hh * 2);
         }

@@ -12,6 +12,13 @@ public abstract class Renderer : Component
     public int OrderInLayer;
     [NotCopied] internal long enableSeq;
 
+    /// <summary>The sorting layer by name (see <see cref="SortingLayers"/>).</summary>
+    public string SortingLayerName
+    {
+        get => SortingLayers.NameOf(SortingLayer);
+        set => SortingLayer = SortingLayers.ValueOf(value);
+    }
+
     public abstract void Draw(DrawContext ctx);
 
     protected override void OnEnable() => RenderRegistry.For(Runtime.Current).Add(this);

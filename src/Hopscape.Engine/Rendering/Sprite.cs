@@ -58,6 +58,16 @@ public sealed class Sprite : IAsset
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }
 
+    /// <summary>Edges kept at their size when the sprite is drawn sliced, in pixels.</summary>
+    public SpriteBorder Border { get; init; }
+
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Source.Width / PixelsPerUnit, Source.Height / PixelsPerUnit);
+}
+
+/// <summary>Widths of a sprite's edges in pixels (nine-slice drawing).</summary>
+public readonly record struct SpriteBorder(int Left, int Top, int Right, int Bottom)
+{
+    public bool IsZero => Left == 0 && Top == 0 && Right == 0 && Bottom == 0;
+    public override string ToString() => $"{Left} {Top} {Right} {Bottom}";
 }

@@ -218,3 +218,31 @@ public class LifecycleTests
         Assert.Equal("a", bare.GetComponentInParent<Recorder>()!.Id);
     }
 }
+
+public class PooledToggleTests
+{
+    private sealed class Ticker : Component
+    {
+        public int Enables;
+        protected override void OnEnable() => Enables++;
+        protected override void Update() { }
+    }
+
+    [Fact]
+    public void Switching_a_pooled_object_on_and_off_allocates_nothing_once_warm()
+    {
+        using var t = new TestHost();
+        var go = t.Scene.Create("Puff");
+        var child = new GameObject("Sprite");
+        child.AddComponent<Ticker>();
+        child.Transform.SetParent(go.Transform);
+        var tick = go.AddComponent<Ticker>();
+        for (int i = 0; i < 10; i++) { go.SetActive(false); go.SetActive(true); t.Frame(); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) { go.SetActive(false); go.SetActive(true); }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, used);
+        Assert.Equal(211, tick.Enables);
+    }
+}

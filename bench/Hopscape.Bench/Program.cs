@@ -1,0 +1,21 @@
+namespace Hopscape.Bench;
+
+/// <summary>Benchmarks that print figures. The first argument picks one; the rest are its own.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Modes = new(StringComparer.Ordinal)
+    {
+        ["render"] = ("render [frames]: build and submit showcase frames of 500 sprites offscreen; 'render window [seconds]': CPU per wall second in a window", RenderBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Modes.TryGetValue(args[0], out var mode))
+        {
+            Console.Error.WriteLine("usage: Hopscape.Bench MODE [args]");
+            foreach (var (name, m) in Modes) Console.Error.WriteLine($"  {name,-10} {m.Help}");
+            return 2;
+        }
+        return mode.Run(args[1..]);
+    }
+}

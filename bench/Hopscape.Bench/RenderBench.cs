@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Hopscape.Desktop;
+using Hopscape.Desktop.Demo;
+using Hopscape.Engine;
+using Hopscape.Engine.Animation;
+using Hopscape.Engine.Content;
+using Hopscape.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Hopscape.Bench;
+
+/// <summary>
+/// The showcase filled up to 500 sprite renderers (the extra ones are animated coins, all in
+/// view), timed frame by frame: the runtime's frame (update, animators) and the world pass into
+/// the 640x360 target (sort, cull, batch, submit). Allocation is counted on the main thread over
+/// the steady-state frames. The window mode runs the real host and reads /proc/self/stat.
+/// </summary>
+public static class RenderBench
+{
+    public const int SpriteTarget = 500;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "window")
+            return Window(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20, args.Length > 2 ? args[2] : ShowcaseScene.Name);
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1200;
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
+            Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+        using var game = new FrameBench(frames);
+        game.Run();
+        return game.Report();
+    }
+
+    /// <summary>Adds animated coins until the scene has <see cref="SpriteTarget"/> sprite renderers.</summary>
+    public static int FillTo500(Runtime rt)
+    {
+        int have = rt.Scenes.Active.FindAll<SpriteRenderer>().Count;
+        var coin = AnimationLibrary.Shared.Get("coin");
+        var sprite = SpriteLibrary.Shared.Get("items/coin/0");
+        for (int i = have; i < SpriteTarget; i++)
+        {
+            var go = new GameObject("Bench coin");
+            go.Transform.LocalPosition = new Vector3(-9.5f + (i % 38) * 0.5f, -5f + (i / 38 % 20) * 0.5f, 0);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingLayerName = "Props";
+            r.OrderInLayer = 8;
+            var a = go.AddComponent<Animator>();
+            a.Controller = coin;
+            a.Speed = 0.8f + (i % 5) * 0.1f;
+            rt.Scenes.Active.Add(go);
+        }
+        return rt.Scenes.Active.FindAll<SpriteRenderer>().Count;
+    }
+
+    private sealed class FrameBench : Microsoft.Xna.Framework.Game
+    {
+        private const int Warmup = 180;
+        private readonly GraphicsDeviceManager graphics;
+        private readonly int measure;
+        private Runtime runtime = null!;
+        private DrawContext draw = null!;
+        private RenderTarget2D world = null!;
+        private int frame, sprites;
+        private readonly List<double> updateMs = new(), drawMs = new(), batchMs = new(), totalMs = new();
+        private long allocStart, allocEnd, lastDrawCalls, lastSprites, gcStart, ourAlloc;
+
+        public FrameBench(int measure)
+        {
+            this.measure = measure;
+            graphics = new GraphicsDeviceManager(this)
+            {
+                PreferredBackBufferWidth = DesktopGame.VirtualWidth,
+                PreferredBackBufferHeight = DesktopGame.VirtualHeight,
+                SynchronizeWithVerticalRetrace = false,
+                GraphicsProfile = GraphicsProfile.HiDef,
+            };
+            IsFixedTimeStep = false;
+        }
+
+        protected override void Initialize()
+        {
+            base.Initialize();
+            runtime = new Runtime(new RuntimeOptions());
+            Camera.ViewportSize = new Point(DesktopGame.VirtualWidth, DesktopGame.VirtualHeight);
+            runtime.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+            runtime.Scenes.LoadNow(ShowcaseScene.Name);
+            sprites = FillTo500(runtime);
+        }
+
+        protected override void LoadContent()
+        {
+            draw = new DrawContext(GraphicsDevice);
+            world = new RenderTarget2D(GraphicsDevice, DesktopGame.VirtualWidth, DesktopGame.VirtualHeight, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+
+        protected override void Update(GameTime gameTime) { }
+
+        protected override void Draw(GameTime gameTime)
+        {
+            runtime.MakeCurrent();
+            if (frame == Warmup)
+            {
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                gcStart = GC.CollectionCount(0);
+            }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            runtime.Frame(1f / 60);
+            long t1 = Stopwatch.GetTimestamp();
+            var cam = Camera.Main;
+            GraphicsDevice.SetRenderTarget(world);
+            GraphicsDevice.Clear(cam?.BackgroundColor ?? Color.Black);
+            draw.Begin(cam);
+            draw.DrawAll(RenderRegistry.For(runtime));
+            long tb = Stopwatch.GetTimestamp();
+            draw.End();
+            GraphicsDevice.SetRenderTarget(null);
+            long t2 = Stopwatch.GetTimestamp();
+            runtime.EndFrame();
+            long t3 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (frame >= Warmup) { ourAlloc += a1 - a0; if (a1 - a0 > 0 && Environment.GetEnvironmentVariable("BENCH_ALLOC") is not null) Console.WriteLine($"frame {frame}: {a1 - a0} bytes"); }
+            var m = GraphicsDevice.Metrics;
+            lastDrawCalls = m.DrawCount;
+            lastSprites = m.SpriteCount;
+            if (frame >= Warmup)
+            {
+                updateMs.Add(Ms(t1 - t0));
+                drawMs.Add(Ms(t2 - t1));
+                batchMs.Add(Ms(tb - t1));
+                totalMs.Add(Ms(t3 - t0));
+            }
+            frame++;
+            if (frame == Warmup + measure)
+            {
+                allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                Exit();
+            }
+            base.Draw(gameTime);
+        }
+
+        private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+        public int Report()
+        {
+            if (totalMs.Count == 0) { Console.Error.WriteLine("render bench: no frames were measured"); return 1; }
+            Console.WriteLine($"render bench: showcase with {sprites} sprite renderers ({RenderRegistry.For(runtime).Count} renderers in all, 0 texts: text is not in this branch)");
+            Console.WriteLine($"  frames measured      {totalMs.Count} after {Warmup} warm-up frames, 640x360 target, {GraphicsDevice.Adapter.Description}, LP_NUM_THREADS={SoftwareRasterizer.ThreadsSetting ?? "unset"}");
+            Console.WriteLine($"  runtime frame (ms)   {Stats(updateMs)}");
+            Console.WriteLine($"  world pass (ms)      {Stats(drawMs)}");
+            Console.WriteLine($"   of it sort+batch    {Stats(batchMs)}  (the rest is the batch's hand-over to GL)");
+            Console.WriteLine($"  build+submit (ms)    {Stats(totalMs)}");
+            Console.WriteLine($"  per frame            {lastDrawCalls} draw calls, {lastSprites} sprites batched");
+            Console.WriteLine($"  allocated (ours)     {ourAlloc / (double)totalMs.Count:0.0} bytes/frame in the runtime frame and world pass ({ourAlloc} bytes over {totalMs.Count} frames)");
+            Console.WriteLine($"  allocated (thread)   {(allocEnd - allocStart) / (double)totalMs.Count:0.0} bytes/frame on the main thread with MonoGame's loop, {GC.CollectionCount(0) - gcStart} gen-0 collections");
+            return 0;
+        }
+
+        private static string Stats(List<double> v)
+        {
+            var s = v.OrderBy(x => x).ToList();
+            return string.Create(CultureInfo.InvariantCulture, $"mean {v.Average():0.000}  median {s[s.Count / 2]:0.000}  p95 {s[(int)(s.Count * 0.95)]:0.000}  max {s[^1]:0.000}");
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) { runtime?.MakeCurrent(); runtime?.Dispose(); world?.Dispose(); }
+            base.Dispose(disposing);
+        }
+    }
+
+    // --- the window -------------------------------------------------------------------------
+
+    [DllImport("libc", EntryPoint = "sysconf")]
+    private static extern long SysConf(int name);
+
+    private static (double User, double Sys) ProcessCpuSeconds()
+    {
+        // Fields after the command name: state is field 3, utime 14, stime 15 (clock ticks).
+        string stat = File.ReadAllText("/proc/self/stat");
+        var rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        double tck = 100;
+        try { tck = SysConf(2); } catch (DllNotFoundException) { } catch (EntryPointNotFoundException) { }
+        return (long.Parse(rest[11], CultureInfo.InvariantCulture) / tck, long.Parse(rest[12], CultureInfo.InvariantCulture) / tck);
+    }
+
+    private static int Window(int seconds, string scene)
+    {
+        if (!OperatingSystem.IsLinux()) { Console.Error.WriteLine("render window: needs /proc (Linux)"); return 1; }
+        const int warm = 3;
+        var options = CommandLine.Parse(new[] { "--scene", scene, "--frames", ((warm + seconds + 3) * 60).ToString(CultureInfo.InvariantCulture) });
+        bool userSet = SoftwareRasterizer.ThreadsSetting is not null;
+        SoftwareRasterizer.PreferNoRasterThreads();
+        string lp = (SoftwareRasterizer.ThreadsSetting ?? $"unset (Mesa uses one per CPU: {Environment.ProcessorCount})") + (userSet ? " (set by the caller)" : " (the game's default)");
+        double user = 0, sys = 0, wall = 0;
+        long frames = 0;
+        var sampler = new Thread(() =>
+        {
+            Thread.Sleep(warm * 1000);
+            var c0 = ProcessCpuSeconds();
+            long f0 = DrawContext.FramesBegun;
+            var sw = Stopwatch.StartNew();
+            Thread.Sleep(seconds * 1000);
+            var c1 = ProcessCpuSeconds();
+            frames = DrawContext.FramesBegun - f0;
+            wall = sw.Elapsed.TotalSeconds;
+            user = c1.User - c0.User;
+            sys = c1.Sys - c0.Sys;
+        }) { IsBackground = true };
+        using (var game = new DesktopGame(options))
+        {
+            sampler.Start();
+            game.Run();
+        }
+        sampler.Join();
+        if (wall == 0) { Console.Error.WriteLine("render window: the game ended before the measurement did"); return 1; }
+        Console.WriteLine($"render window: scene {scene} in a 1280x720 window, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "(none)"}, LP_NUM_THREADS={lp}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  over {wall:0.0} s: user {user * 1000 / wall:0} + sys {sys * 1000 / wall:0} = {(user + sys) * 1000 / wall:0} CPU ms per wall second, {frames / wall:0.0} frames drawn per second"));
+        return 0;
+    }
+}

@@ -1,0 +1,139 @@
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Engine.Rendering;
+
+/// <summary>
+/// Moves its object (a camera's) after everything else has moved, toward a target, per axis.
+/// Smoothness is a time constant in seconds (0 follows exactly). Optional bounds keep the view
+/// of the camera on the same object inside a world rectangle.
+/// </summary>
+public sealed class CameraFollow2D : Component
+{
+    public Transform? Target;
+    public bool FollowX = true, FollowY = true;
+    public float SmoothnessX = 0.15f, SmoothnessY = 0.25f;
+    /// <summary>Added to the target's position.</summary>
+    public Vector2 TargetOffset;
+    /// <summary>The target may move this far (world units, half sizes) from the centre before the camera moves.</summary>
+    public Vector2 DeadZone;
+    public RectangleF? Bounds;
+
+    /// <summary>Puts the camera on its target at once (after a respawn or a teleport).</summary>
+    public void SnapToTarget()
+    {
+        if (Target is null) return;
+        var goal = Goal(Transform.Position2D);
+        Transform.Position = new Vector3(goal, Transform.Position.Z);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Target is null) return;
+        var p = Transform.Position2D;
+        var goal = Goal(p);
+        float dt = Time.DeltaTime;
+        p.X = Approach(p.X, goal.X, SmoothnessX, dt);
+        p.Y = Approach(p.Y, goal.Y, SmoothnessY, dt);
+        p = Clamp(p);
+        Transform.Position = new Vector3(p, Transform.Position.Z);
+    }
+
+    private Vector2 Goal(Vector2 current)
+    {
+        var t = Target!.Position2D + TargetOffset;
+        var goal = current;
+        if (FollowX) goal.X = DeadZoneAxis(current.X, t.X, DeadZone.X);
+        if (FollowY) goal.Y = DeadZoneAxis(current.Y, t.Y, DeadZone.Y);
+        return Clamp(goal);
+    }
+
+    private static float DeadZoneAxis(float cur, float target, float half)
+    {
+        if (target > cur + half) return target - half;
+        if (target < cur - half) return target + half;
+        return cur;
+    }
+
+    private static float Approach(float from, float to, float smooth, float dt)
+    {
+        if (smooth <= 0) return to;
+        return from + (to - from) * (1f - MathF.Exp(-dt / smooth));
+    }
+
+    private Vector2 Clamp(Vector2 p)
+    {
+        if (Bounds is not RectangleF b) return p;
+        var cam = GetComponent<Camera>();
+        float hw = cam?.HalfWidth ?? 0, hh = cam?.OrthographicSize ?? 0;
+        p.X = b.Width < 2 * hw ? b.X + b.Width / 2 : Math.Clamp(p.X, b.X + hw, b.Right - hw);
+        p.Y = b.Height < 2 * hh ? b.Y + b.Height / 2 : Math.Clamp(p.Y, b.Y + hh, b.Top - hh);
+        return p;
+    }
+}
+
+/// <summary>One kind of shake: how long, how far (world units) and how fast it jitters.</summary>
+public sealed record ShakePreset(float Duration, float Amplitude, float Frequency = 30f);
+
+/// <summary>
+/// Shakes the camera on the same object through its <see cref="Camera.Offset"/>, so following is
+/// unaffected. The last enabled one is <see cref="Instance"/>; the amplitude fades out linearly.
+/// </summary>
+public sealed class CameraShake : Component
+{
+    public List<ShakePreset> Presets = new() { new(0.25f, 0.12f), new(0.4f, 0.25f), new(0.6f, 0.4f, 24f) };
+    [NotCopied] private ShakePreset? playing;
+    [NotCopied] private float elapsed, nextJitter;
+    [NotCopied] private Vector2 from, to;
+
+    [ThreadStatic] private static CameraShake? instance;
+
+    public static CameraShake? Instance => instance;
+    public bool IsShaking => playing is not null;
+
+    public void Play(int presetIndex)
+    {
+        if ((uint)presetIndex >= (uint)Presets.Count) { Log.Warn($"camera shake preset {presetIndex} does not exist ({Presets.Count} presets)"); return; }
+        Play(Presets[presetIndex]);
+    }
+
+    public void Play(ShakePreset preset)
+    {
+        playing = preset;
+        elapsed = 0;
+        nextJitter = 0;
+        from = to = Vector2.Zero;
+    }
+
+    public void Stop()
+    {
+        playing = null;
+        var cam = GetComponent<Camera>();
+        if (cam is not null) cam.Offset = Vector2.Zero;
+    }
+
+    protected override void OnEnable() => instance = this;
+
+    protected override void OnDisable()
+    {
+        if (instance == this) instance = null;
+        Stop();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (playing is null) return;
+        var cam = GetComponent<Camera>();
+        elapsed += Time.DeltaTime;
+        if (elapsed >= playing.Duration || cam is null) { Stop(); return; }
+        float period = 1f / MathF.Max(1f, playing.Frequency);
+        while (elapsed >= nextJitter)
+        {
+            from = to;
+            float amp = playing.Amplitude * (1f - nextJitter / playing.Duration);
+            to = new Vector2(Rand.Range(-amp, amp), Rand.Range(-amp, amp));
+            nextJitter += period;
+        }
+        float k = 1f - (nextJitter - elapsed) / period;
+        cam.Offset = Vector2.Lerp(from, to, k);
+    }
+}

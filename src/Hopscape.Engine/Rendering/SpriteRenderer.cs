@@ -1,0 +1,213 @@
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Engine.Rendering;
+
+public enum SpriteDrawMode { Simple, Tiled, Sliced }
+
+/// <summary>
+/// Draws a sprite at the object's pivot. A negative scale on the transform (or the flip switches)
+/// mirrors it about the pivot. Tiled and sliced modes fill <see cref="Size"/> world units: tiled
+/// repeats the sprite from the region's top-left, sliced keeps the sprite's border at its size
+/// and stretches the middle.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite;
+    /// <summary>Straight-alpha tint; white draws the sprite as it is.</summary>
+    public Color Colour = Color.White;
+    public bool FlipX, FlipY;
+    public SpriteDrawMode DrawMode = SpriteDrawMode.Simple;
+    /// <summary>Size in world units for tiled and sliced drawing.</summary>
+    public Vector2 Size = Vector2.One;
+
+    /// <summary>The size drawn, in world units, before the transform's scale.</summary>
+    public Vector2 DrawnSize => DrawMode == SpriteDrawMode.Simple ? Sprite?.WorldSize ?? Vector2.Zero : Size;
+
+    public override void Draw(DrawContext ctx)
+    {
+        var s = Sprite;
+        if (s is null || Colour.A == 0) return;
+        var scale = Transform.LossyScale;
+        if (FlipX) scale.X = -scale.X;
+        if (FlipY) scale.Y = -scale.Y;
+        var pos = Transform.Position2D;
+        var size = DrawnSize;
+        // Cull on a circle that holds the drawn region whatever the pivot and rotation.
+        float radius = (size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y))).Length();
+        if (!ctx.InView(pos, radius)) return;
+        float rot = Transform.Rotation;
+        switch (DrawMode)
+        {
+            case SpriteDrawMode.Simple:
+                ctx.DrawSprite(s, pos, rot, scale, Colour);
+                break;
+            case SpriteDrawMode.Tiled:
+                DrawTiled(ctx, s, pos, rot, scale);
+                break;
+            case SpriteDrawMode.Sliced:
+                DrawSliced(ctx, s, pos, rot, scale);
+                break;
+        }
+    }
+
+    private void DrawTiled(DrawContext ctx, Sprite s, Vector2 pos, float rot, Vector2 scale)
+    {
+        var src = s.Source;
+        var region = Size * s.PixelsPerUnit;
+        if (region.X <= 0 || region.Y <= 0) return;
+        var tl = -s.Pivot * region;
+        for (float y = 0; y < region.Y - 1e-3f; y += src.Height)
+        {
+            float h = MathF.Min(src.Height, region.Y - y);
+            int sh = Math.Max(1, (int)MathF.Ceiling(h - 1e-3f));
+            for (float x = 0; x < region.X - 1e-3f; x += src.Width)
+            {
+                float w = MathF.Min(src.Width, region.X - x);
+                int sw = Math.Max(1, (int)MathF.Ceiling(w - 1e-3f));
+                ctx.DrawPiece(s, pos, rot, scale, Colour, tl + new Vector2(x, y), new Vector2(w, h),
+                    new Rectangle(src.X, src.Y, sw, sh), tl);
+            }
+        }
+    }
+
+    private void DrawSliced(DrawContext ctx, Sprite s, Vector2 pos, float rot, Vector2 scale)
+    {
+        var src = s.Source;
+        var b = s.Border;
+        var region = Size * s.PixelsPerUnit;
+        if (region.X <= 0 || region.Y <= 0) return;
+        // A region narrower than both borders shrinks them in proportion.
+        float kx = b.Left + b.Right > region.X ? region.X / (b.Left + b.Right) : 1f;
+        float ky = b.Top + b.Bottom > region.Y ? region.Y / (b.Top + b.Bottom) : 1f;
+        Span<float> dx = stackalloc float[] { 0, b.Left * kx, region.X - b.Right * kx, region.X };
+        Span<float> dy = stackalloc float[] { 0, b.Top * ky, region.Y - b.Bottom * ky, region.Y };
+        Span<int> sx = stackalloc int[] { 0, b.Left, src.Width - b.Right, src.Width };
+        Span<int> sy = stackalloc int[] { 0, b.Top, src.Height - b.Bottom, src.Height };
+        var tl = -s.Pivot * region;
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                var srcRect = new Rectangle(src.X + sx[i], src.Y + sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                var dest = new Vector2(dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+                ctx.DrawPiece(s, pos, rot, scale, Colour, tl + new Vector2(dx[i], dy[j]), dest, srcRect, tl);
+            }
+    }
+}
+
+/// <summary>
+/// A polyline of zero or more points with one width and colour. Points are in world units, or in
+/// the object's local space when <see cref="UseWorldSpace"/> is off.
+/// </summary>
+public sealed class LineRenderer : Renderer
+{
+    private Vector2[] points = Array.Empty<Vector2>();
+    private int count;
+
+    public float Width = 0.1f;
+    public Color Colour = Color.White;
+    public bool UseWorldSpace = true;
+    /// <summary>Join the last point back to the first.</summary>
+    public bool Loop;
+
+    public int PositionCount
+    {
+        get => count;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "a line cannot have fewer than 0 points");
+            if (value > points.Length) Array.Resize(ref points, Math.Max(value, points.Length * 2));
+            for (int i = count; i < value; i++) points[i] = Vector2.Zero;
+            count = value;
+        }
+    }
+
+    public void SetPosition(int index, Vector2 p)
+    {
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), $"point {index} of a line of {count}");
+        points[index] = p;
+    }
+
+    public void SetPosition(int index, Vector3 p) => SetPosition(index, new Vector2(p.X, p.Y));
+
+    public Vector2 GetPosition(int index)
+    {
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), $"point {index} of a line of {count}");
+        return points[index];
+    }
+
+    public void SetPositions(ReadOnlySpan<Vector2> ps)
+    {
+        PositionCount = ps.Length;
+        ps.CopyTo(points);
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        // The copy must not share its point buffer with the template.
+        points = (Vector2[])points.Clone();
+    }
+
+    private Vector2 World(int i) => UseWorldSpace ? points[i] : Transform.TransformPoint(points[i]);
+
+    public override void Draw(DrawContext ctx)
+    {
+        if (count < 2 || Colour.A == 0 || Width <= 0) return;
+        // Interior joints are closed by stretching each segment half a width past them.
+        int segments = Loop && count > 2 ? count : count - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            var a = World(i);
+            var b = World((i + 1) % count);
+            ctx.DrawLine(a, b, Width, Colour, segments > 1 ? Width / 2 : 0);
+        }
+    }
+}
+
+/// <summary>
+/// Named sorting layers. A name stands for a draw order: lower draws first. "Default" is 0; the
+/// standard layers of content/ART.md are known from the start and the game may register more.
+/// An unknown name is reported once and means "Default".
+/// </summary>
+public static class SortingLayers
+{
+    // The game's standard layers (content/ART.md); gaps leave room for more.
+    private static readonly Dictionary<string, int> ByName = new(StringComparer.Ordinal)
+    {
+        ["Background"] = -100,
+        ["BackWall"] = -50,
+        ["Tiles"] = -10,
+        ["Props"] = -5,
+        ["Default"] = 0,
+        ["Enemies"] = 5,
+        ["Player"] = 10,
+        ["Foreground"] = 100,
+    };
+    private static readonly object Gate = new();
+
+    public static void Register(string name, int order)
+    {
+        lock (Gate) ByName[name] = order;
+    }
+
+    public static bool Exists(string name)
+    {
+        lock (Gate) return ByName.ContainsKey(name);
+    }
+
+    public static int ValueOf(string name)
+    {
+        lock (Gate)
+            if (ByName.TryGetValue(name, out int v)) return v;
+        Log.WarnOnce("sorting-layer:" + name, $"sorting layer '{name}' is not registered; using Default");
+        return 0;
+    }
+
+    /// <summary>The name registered for a value ("Default" for 0), or the number itself.</summary>
+    public static string NameOf(int value)
+    {
+        lock (Gate)
+            foreach (var (k, v) in ByName)
+                if (v == value) return k;
+        return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,174 @@
+using Hopscape.Engine.Content;
+using Hopscape.Engine.Hosting;
+using Hopscape.Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Engine.Tests.Rendering;
+
+/// <summary>A throw-away sprites folder per test.</summary>
+public sealed class SpriteFolder : IDisposable
+{
+    public SpriteFolder()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "hopscape-sprites-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+    }
+
+    public string Root { get; }
+
+    public SpriteFolder Text(string name, string text)
+    {
+        var p = Path.Combine(Root, name + ".txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(p)!);
+        File.WriteAllText(p, text);
+        return this;
+    }
+
+    public SpriteFolder Png(string name, int w, int h, Func<int, int, Color> pixel)
+    {
+        var px = new Color[w * h];
+        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) px[y * w + x] = pixel(x, y);
+        return Bytes(name + ".png", PngCodec.Encode(w, h, px));
+    }
+
+    public SpriteFolder Bytes(string file, byte[] data)
+    {
+        var p = Path.Combine(Root, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(p)!);
+        File.WriteAllBytes(p, data);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
+
+public class SpriteLibraryTests : IDisposable
+{
+    private readonly HeadlessHost host = new(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(writeToStderr: false) });
+    private readonly SpriteFolder folder = new();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        folder.Dispose();
+    }
+
+    private Logger Log => host.Runtime.Logger;
+
+    private static Color PixelOf(Sprite s, int x, int y) => s.Image.Pixels[(s.Source.Y + y) * s.Image.Width + s.Source.X + x];
+
+    private const string TwoCells = "ppu 8\npivot bottom\ncell 2 1\nnames a b\npalette\nr #ff0000\ng #00ff00\npixels\nrrgg\n";
+
+    [Fact]
+    public void CellsAreNamedAfterFolderFileAndCell()
+    {
+        folder.Text("chars/duo", TwoCells).Text("one", "palette\nx #0000ff\npixels\nx\n");
+        var lib = new SpriteLibrary(folder.Root, Log);
+        Assert.Equal(new[] { "chars/duo/a", "chars/duo/b", "one" }, lib.Names);
+        var b = lib.Get("chars/duo/b");
+        Assert.Equal(new Point(2, 1), b.Source.Size);
+        Assert.Equal(8, b.PixelsPerUnit);
+        Assert.Equal(new Vector2(0.5f, 1), b.Pivot);
+        Assert.Equal(new Vector2(0.25f, 0.125f), b.WorldSize);
+        Assert.Equal(Color.Lime, PixelOf(b, 0, 0));
+        Assert.Equal(new[] { "chars/duo/a", "chars/duo/b" }, lib.Sheet("chars/duo").Select(s => s.Name));
+        Assert.Equal(0, Log.WarningCount + Log.ErrorCount);
+    }
+
+    [Fact]
+    public void PngOfTheSameNameReplacesTheTextPixelsButKeepsItsLayout()
+    {
+        folder.Text("duo", TwoCells).Png("duo", 4, 1, (x, _) => x < 2 ? Color.Blue : Color.White);
+        var lib = new SpriteLibrary(folder.Root, Log);
+        var a = lib.Get("duo/a");
+        Assert.Equal(Color.Blue, PixelOf(a, 1, 0));
+        Assert.Equal(Color.White, PixelOf(lib.Get("duo/b"), 0, 0));
+        Assert.Equal(8, a.PixelsPerUnit);
+        Assert.Equal(new Vector2(0.5f, 1), a.Pivot);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void PngAloneIsOneSpriteAtTheDefaultScale()
+    {
+        folder.Png("items/gem", 5, 3, (_, _) => Color.Gold);
+        var gem = new SpriteLibrary(folder.Root, Log).Get("items/gem");
+        Assert.Equal(new Point(5, 3), gem.Source.Size);
+        Assert.Equal(16, gem.PixelsPerUnit);
+        Assert.Equal(new Vector2(0.5f, 0.5f), gem.Pivot);
+    }
+
+    [Fact]
+    public void BrokenPngFallsBackToTheTextPixelsWithOneLine()
+    {
+        folder.Text("duo", TwoCells).Bytes("duo.png", "not a png at all"u8.ToArray());
+        var lib = new SpriteLibrary(folder.Root, Log);
+        Assert.Equal(Color.Red, PixelOf(lib.Get("duo/a"), 0, 0));
+        Assert.Equal(1, Log.ErrorCount);
+        Assert.True(Log.Contains("duo.png: not a PNG file; using the text pixels instead"));
+    }
+
+    [Fact]
+    public void PngThatDoesNotFitTheLayoutIsReportedAndSkipped()
+    {
+        folder.Text("duo", TwoCells).Png("duo", 3, 1, (_, _) => Color.White).Text("ok", "palette\nx #000000\npixels\nx\n");
+        var lib = new SpriteLibrary(folder.Root, Log);
+        Assert.False(lib.Contains("duo/a"));
+        Assert.True(lib.Contains("ok"));
+        Assert.True(Log.Contains("duo.png: a 3x1 image does not divide into 2x1 cells"));
+    }
+
+    [Fact]
+    public void MalformedTextIsOneLineNamingFileAndLineAndTheRestLoads()
+    {
+        folder.Text("bad", "palette\nx #000000\npixels\nxq\n").Text("good", "palette\nx #000000\npixels\nx\n");
+        var lib = new SpriteLibrary(folder.Root, Log);
+        Assert.True(lib.Contains("good"));
+        Assert.False(lib.Contains("bad"));
+        Assert.Equal(1, Log.ErrorCount);
+        var line = Log.Recent.Single(r => r.Level == LogLevel.Error).Message;
+        Assert.Contains("bad.txt: line 4: 'q' at column 2 is not in the palette", line);
+    }
+
+    [Fact]
+    public void MissingSpriteIsAPlaceholderReportedOnce()
+    {
+        var lib = new SpriteLibrary(folder.Root, Log);
+        var p1 = lib.Get("nope");
+        var p2 = lib.Get("nope");
+        Assert.Same(p1, p2);
+        Assert.Equal("nope", p1.Name);
+        Assert.Equal(new Color(255, 0, 220), p1.Image.Pixels[0]);
+        Assert.Equal(1, Log.WarningCount);
+        Assert.True(Log.Contains("sprite 'nope' not found"));
+    }
+
+    [Fact]
+    public void CellsShareAnAtlasPageWithEdgesCopiedIntoThePadding()
+    {
+        folder.Text("duo", TwoCells).Text("one", "palette\nx #0000ff\npixels\nx\n");
+        var lib = new SpriteLibrary(folder.Root, Log);
+        var a = lib.Get("duo/a");
+        var b = lib.Get("duo/b");
+        Assert.Same(a.Image, b.Image);
+        Assert.Same(a.Image, lib.Get("one").Image);
+        Assert.Single(lib.Pages);
+        Assert.False(a.Source.Intersects(b.Source));
+        // The pixel just outside a cell repeats its edge, so point sampling at the edge never picks a neighbour.
+        var img = a.Image;
+        Assert.Equal(Color.Red, img.Pixels[(a.Source.Y - 1) * img.Width + a.Source.X - 1]);
+        Assert.Equal(Color.Red, img.Pixels[a.Source.Y * img.Width + a.Source.Right]);
+    }
+
+    [Fact]
+    public void GameContentLoadsWithoutProblems()
+    {
+        var lib = new SpriteLibrary(ContentRoot.Resolve("sprites"), Log);
+        Assert.True(lib.Contains("chars/courier/run_5"));
+        Assert.True(lib.Contains("tiles/meadow/grass_m"));
+        Assert.Equal(0, Log.ErrorCount + Log.WarningCount);
+    }
+}
