@@ -26,6 +26,7 @@ public sealed class SoundMng : Singleton<SoundMng>
 
     // Names of the effects started this frame, for the per-frame trace. Cleared lazily when a new
     // frame's first effect starts or when it is read in a later frame.
+    private static readonly string[] KindNames = Enum.GetNames<AudioType>();
     private readonly List<string> raised = new();
     private int raisedFrame = -1;
 
@@ -139,7 +140,7 @@ public sealed class SoundMng : Singleton<SoundMng>
             raised.Clear();
             raisedFrame = frame;
         }
-        raised.Add(type.ToString());
+        raised.Add(KindNames[(int)type]);
     }
 
     private AudioClip? ClipFor(AudioType type)
