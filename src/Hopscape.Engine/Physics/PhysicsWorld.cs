@@ -116,7 +116,7 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>Figures of the last step, for the benchmark.</summary>
     public StepStats LastStep { get; private set; }
 
-    public readonly record struct StepStats(double SyncMs, double SolverMs, double AfterMs, double DispatchMs, long OwnBytes, long SolverBytes);
+    public readonly record struct StepStats(double SyncMs, double SolverMs, double AfterMs, double DispatchMs, long OwnBytes, long SolverBytes, long SyncBytes, long AfterBytes);
 
     private void UpdateGravity()
     {
@@ -291,7 +291,10 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         if (moved || c.geometryDirty)
         {
-            var rel = Affine.Of(t).RelativeTo(new Vector2(body.Position.X, body.Position.Y), body.Rotation);
+            // Measure against the owner's transform rather than the Aether pose: they agree, and the
+            // transform's own angle cancels exactly, so a spinning body never looks reshaped.
+            var frame = c.attached?.Transform ?? t;
+            var rel = Affine.Of(t).RelativeTo(frame.Position2D, MathHelper.ToRadians(frame.Rotation));
             if (c.geometryDirty || !rel.NearlyEquals(c.relative))
             {
                 c.relative = rel;
@@ -468,12 +471,13 @@ public sealed class PhysicsWorld : IEngineSystem
         long a2 = GC.GetAllocatedBytesForCurrentThread();
         AfterStep();
         long t3 = Stopwatch.GetTimestamp();
+        long a3 = GC.GetAllocatedBytesForCurrentThread();
         CollectPairs();
         Dispatch();
         long t4 = Stopwatch.GetTimestamp();
         long a4 = GC.GetAllocatedBytesForCurrentThread();
         double f = 1000.0 / Stopwatch.Frequency;
-        LastStep = new StepStats((t1 - t0) * f, (t2 - t1) * f, (t3 - t2) * f, (t4 - t3) * f, (a1 - a0) + (a4 - a2), a2 - a1);
+        LastStep = new StepStats((t1 - t0) * f, (t2 - t1) * f, (t3 - t2) * f, (t4 - t3) * f, (a1 - a0) + (a4 - a2), a2 - a1, a1 - a0, a3 - a2);
     }
 
     private void AfterStep()
@@ -556,23 +560,11 @@ public sealed class PhysicsWorld : IEngineSystem
         public readonly Vector2[] Normals = new Vector2[Collision2D.MaxPoints]; // from Lo toward Hi
     }
 
-    private sealed class PairOrder : IComparer<Pair>
-    {
-        public static readonly PairOrder Instance = new();
-        public int Compare(Pair? x, Pair? y)
-        {
-            var a = x!.Key; var b = y!.Key;
-            int c = a.LoId.CompareTo(b.LoId); if (c != 0) return c;
-            c = a.HiId.CompareTo(b.HiId); if (c != 0) return c;
-            c = a.Trigger.CompareTo(b.Trigger); if (c != 0) return c;
-            c = a.LoGen.CompareTo(b.LoGen); if (c != 0) return c;
-            return a.HiGen.CompareTo(b.HiGen);
-        }
-    }
-
     private Dictionary<PairKey, Pair> cur = new(), prev = new();
     private List<Pair> curList = new(), prevList = new();
     private readonly Stack<Pair> pairPool = new();
+    private ulong[] sortKeys = new ulong[64];
+    private Pair[] sortItems = new Pair[64];
 
     private void CollectPairs()
     {
@@ -603,7 +595,18 @@ public sealed class PhysicsWorld : IEngineSystem
             }
         }
         kinCollider = null; kinFixture = null;
-        curList.Sort(PairOrder.Instance);
+        // Sort by a packed key (ids, then solid before trigger); Array.Sort on primitive keys
+        // allocates nothing, unlike List.Sort with a comparer.
+        int n = curList.Count;
+        if (sortKeys.Length < n) { sortKeys = new ulong[n * 2]; sortItems = new Pair[n * 2]; }
+        for (int i = 0; i < n; i++)
+        {
+            var p = curList[i];
+            sortKeys[i] = ((ulong)(uint)p.Key.LoId << 33) | ((ulong)(uint)p.Key.HiId << 1) | (p.Key.Trigger ? 1UL : 0UL);
+            sortItems[i] = p;
+        }
+        Array.Sort(sortKeys, sortItems, 0, n);
+        for (int i = 0; i < n; i++) { curList[i] = sortItems[i]; sortItems[i] = null!; }
     }
 
     private Collider2D? kinCollider;
