@@ -11,6 +11,7 @@ public static class Boot
         var dataDir = PreferenceStore.ResolveDataDirectory(options.DataDir);
         rt.UsePreferences(new PreferenceStore(dataDir, rt.Logger));
         rt.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
+        rt.Scenes.Register(Demo.PhysicsDemoScene.Name, Demo.PhysicsDemoScene.Build);
     }
 
     public static void StartFirstScene(Runtime rt, LaunchOptions options)
