@@ -176,23 +176,21 @@ public sealed class TiledMapLoader
 
         // Group solid cells by kind, then merge each kind into outlines.
         var kinds = new Dictionary<(string Tag, int Layer), bool[]>();
-        var reported = new HashSet<uint>();
+        var unknown = new SortedSet<uint>();
         for (int i = 0; i < cells.Length; i++)
         {
             uint gid = cells[i] & TileLayerRenderer.GidMask;
             if (gid == 0) continue;
             var sheet = ctx.SheetOf(gid);
-            if (sheet is null)
-            {
-                if (reported.Add(gid)) log.Error($"{ctx.Path}: tile layer '{name}' uses tile {gid}, which no tileset holds");
-                continue;
-            }
+            if (sheet is null) { unknown.Add(gid); continue; }
             var tile = sheet.Tiles.GetValueOrDefault((int)(gid - sheet.FirstGid));
             if (tile is { Solid: false }) continue;
             var key = (tile?.Tag ?? layerTag, tile?.Layer ?? layerPhys);
             if (!kinds.TryGetValue(key, out var mask)) kinds[key] = mask = new bool[cells.Length];
             mask[i] = true;
         }
+        if (unknown.Count > 0)
+            log.Error($"{ctx.Path}: tile layer '{name}' uses tiles {string.Join(", ", unknown.Take(8))}{(unknown.Count > 8 ? ", ..." : "")} that no tileset holds; they are left out");
         foreach (var ((tag, phys), mask) in kinds.OrderBy(k => k.Key.Tag, StringComparer.Ordinal).ThenBy(k => k.Key.Layer))
         {
             var solid = new GameObject($"Solid {tag}") { Tag = tag, Layer = phys };
@@ -278,7 +276,8 @@ public sealed class TiledMapLoader
                     log.Error($"{ctx.Path}: tileset '{rel}' is not a JSON tileset (export it as .tsj); its tiles are left out");
                     return;
                 }
-                file = Combine(ctx.Path, rel);
+                try { file = Combine(ctx.Path, rel); }
+                catch (ArgumentException ex) { log.Error($"{ctx.Path}: tileset '{rel}': {ex.Message}; its tiles are left out"); return; }
                 try { doc = JsonDocument.Parse(readFile(file), JsonOptions); }
                 catch (JsonException ex) { log.Error($"{file}: malformed JSON ({ex.Message.Split('.')[0]}); its tiles are left out"); return; }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
@@ -304,9 +303,13 @@ public sealed class TiledMapLoader
         if (!def.TryGetProperty("image", out var imageProp)) throw new MapError($"tileset '{name}' has no single image (image collections are not supported)");
         if (tw <= 0 || th <= 0 || count <= 0 || columns <= 0) throw new MapError($"tileset '{name}' needs positive tilewidth, tileheight, tilecount and columns");
 
-        string imagePath = Combine(file, imageProp.GetString() ?? "");
+        string imagePath = imageProp.GetString() ?? "";
         PixelImage? image = null;
-        try { image = PngImages.Decode(imagePath, readFile(imagePath)); }
+        try
+        {
+            imagePath = Combine(file, imagePath);
+            image = PngImages.Decode(imagePath, readFile(imagePath));
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException)
         {
             log.Error($"{file}: tileset image '{imagePath}' cannot be loaded ({Short(ex)}); its tiles draw as flat squares");
@@ -539,7 +542,12 @@ public sealed class TiledMapLoader
             case "string":
             case "file":
                 string s = v.GetString() ?? "";
-                if (to == typeof(string)) return ptype == "file" && s.Length > 0 ? Combine(ctx.Path, s) : s;
+                if (to == typeof(string))
+                {
+                    if (ptype != "file" || s.Length == 0) return s;
+                    try { return Combine(ctx.Path, s); }
+                    catch (ArgumentException ex) { throw new FormatException(ex.Message); }
+                }
                 if (to.IsEnum && ptype == "string")
                 {
                     if (Enum.TryParse(to, s, ignoreCase: true, out var e)) return e;
