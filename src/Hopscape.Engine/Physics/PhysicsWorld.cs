@@ -46,6 +46,10 @@ namespace Hopscape.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IEngineSystem
 {
+    // Aether keeps scratch edge shapes in static fields, so worlds on different threads (tests run in
+    // parallel) must not step or query at the same time. Uncontended, this costs next to nothing.
+    private static readonly object AetherLock = new();
+
     private readonly Runtime rt;
     internal readonly World world;
     private readonly Body anchorBody;
@@ -217,6 +221,11 @@ public sealed class PhysicsWorld : IEngineSystem
     public void SyncAll()
     {
         if (stepping) return;
+        lock (AetherLock) SyncAllLocked();
+    }
+
+    private void SyncAllLocked()
+    {
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
         for (int i = 0; i < bodies.Count; i++) if (bodies[i].massDirty) ApplyMass(bodies[i]);
@@ -464,15 +473,19 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         long t1 = Stopwatch.GetTimestamp();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
-        stepping = true;
-        try { world.Step(dt); }
-        finally { stepping = false; }
-        long t2 = Stopwatch.GetTimestamp();
-        long a2 = GC.GetAllocatedBytesForCurrentThread();
-        AfterStep();
+        long t2, a2;
+        lock (AetherLock)
+        {
+            stepping = true;
+            try { world.Step(dt); }
+            finally { stepping = false; }
+            t2 = Stopwatch.GetTimestamp();
+            a2 = GC.GetAllocatedBytesForCurrentThread();
+            AfterStep();
+        }
         long t3 = Stopwatch.GetTimestamp();
         long a3 = GC.GetAllocatedBytesForCurrentThread();
-        CollectPairs();
+        lock (AetherLock) CollectPairs();
         Dispatch();
         long t4 = Stopwatch.GetTimestamp();
         long a4 = GC.GetAllocatedBytesForCurrentThread();
@@ -846,7 +859,7 @@ public sealed class PhysicsWorld : IEngineSystem
         queryMask = mask;
         queryResults = results;
         queryStamp++;
-        world.QueryAABB(overlapCallback, ref queryBounds);
+        lock (AetherLock) world.QueryAABB(overlapCallback, ref queryBounds);
         queryResults = null;
         queryShape = null;
         // Broad-phase order depends on tree history; report by collider id instead.
@@ -905,7 +918,7 @@ public sealed class PhysicsWorld : IEngineSystem
         var end = origin + direction * rayLength;
         queryMask = layerMask;
         rayBest = default;
-        world.RayCast(rayCallback, new AVec(origin.X, origin.Y), new AVec(end.X, end.Y));
+        lock (AetherLock) world.RayCast(rayCallback, new AVec(origin.X, origin.Y), new AVec(end.X, end.Y));
         return rayBest;
     }
 

@@ -229,3 +229,35 @@ public class ContactTests
         _ = b;
     }
 }
+
+public class DeterminismTests
+{
+    private static (string Events, string Positions) Run()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor(30);
+        f.Box("Coin", new Vector2(10, 1), new Vector2(2, 2), trigger: true);
+        var logs = new List<string>();
+        var bodies = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var b = f.Box($"B{i}", new Vector2(8 + (i % 4) * 1.1f, 2 + i * 1.2f), new Vector2(0.9f, 0.9f), BodyType2D.Dynamic);
+            b.GetComponent<Rigidbody2D>()!.AngularVelocity = i * 20;
+            var log = b.AddComponent<ContactLog>();
+            log.OnEvent = (w, o) => logs.Add($"{b.Name}>{w}:{o.GameObject.Name}");
+            bodies.Add(b);
+        }
+        f.Steps(200);
+        return (string.Join("\n", logs), string.Join(";", bodies.Select(b => $"{b.Transform.Position.X:R},{b.Transform.Position.Y:R},{b.Transform.Rotation:R}")));
+    }
+
+    [Fact]
+    public void The_same_world_gives_the_same_callbacks_in_the_same_order_and_the_same_positions()
+    {
+        var a = Run();
+        var b = Run();
+        Assert.Equal(a.Positions, b.Positions);
+        Assert.Equal(a.Events, b.Events);
+        Assert.Contains("Trigger:Enter:Coin", a.Events);
+    }
+}
