@@ -244,7 +244,11 @@ public sealed class PhysicsWorld : IEngineSystem
         rb.frozenPosition = p;
     }
 
-    internal void ApplyPendingMass(Rigidbody2D rb) => SyncAll();
+    /// <summary>Forces and impulses need the body's mass, which needs its colliders in place.</summary>
+    internal void ApplyPendingMass(Rigidbody2D rb)
+    {
+        if (rb.massDirty || rb.body?.FixtureList.Count == 0) SyncAll();
+    }
 
     private static void ApplyMass(Rigidbody2D rb)
     {
@@ -312,9 +316,7 @@ public sealed class PhysicsWorld : IEngineSystem
             c.seenTransformVersion = t.Version;
         }
         if (c.materialDirty) ApplyMaterial(c);
-        int layer = c.GameObject.Layer;
         if (c.seenLayerVersion != c.GameObject.LayerVersion || c.seenMatrixVersion != Layers.Version) ApplyFilter(c);
-        _ = layer;
     }
 
     private void Rebuild(Collider2D c, Body body)
@@ -708,12 +710,9 @@ public sealed class PhysicsWorld : IEngineSystem
             }
             var phase = fresh ? Phase.Enter : Phase.Stay;
             Tell(p, p.Lo, p.Hi, phase, true);
-            if (!Alive(p))
-            {
-                if (fresh) continue; // the first side heard the enter; the exit will follow for both
-                continue;
-            }
-            Tell(p, p.Hi, p.Lo, phase, false);
+            // Once the first side has heard an enter the second hears it too, so every exit that
+            // follows has its enter; a stay is not passed on for a pair that has just ended.
+            if (fresh || Alive(p)) Tell(p, p.Hi, p.Lo, phase, false);
         }
         if (anyDropped)
         {

@@ -180,11 +180,4 @@ public sealed class Rigidbody2D : Component
         frozenPosition = new Vector2(b.Position.X, b.Position.Y);
         massDirty = true;
     }
-
-    internal void KeepPending()
-    {
-        if (body is null) return;
-        pendingVelocity = new Vector2(body.LinearVelocity.X, body.LinearVelocity.Y);
-        pendingAngular = MathHelper.ToDegrees(body.AngularVelocity);
-    }
 }

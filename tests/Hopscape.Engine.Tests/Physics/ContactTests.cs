@@ -261,3 +261,29 @@ public class DeterminismTests
         Assert.Contains("Trigger:Enter:Coin", a.Events);
     }
 }
+
+public class ReceiverTests
+{
+    [Fact]
+    public void A_child_collider_reports_to_its_own_object_and_to_its_body_object()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor(10);
+        var player = new GameObject("Player");
+        player.Transform.LocalPosition = new Vector3(5, 2, 0);
+        player.AddComponent<Rigidbody2D>();
+        var bodyLog = player.AddComponent<ContactLog>();
+        var feet = new GameObject("Feet");
+        feet.Transform.SetParent(player.Transform, keepWorld: false);
+        feet.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
+        feet.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 0.5f);
+        var feetLog = feet.AddComponent<ContactLog>();
+        f.Scene.Add(player);
+        f.Steps(60);
+        Assert.Equal(1, bodyLog.Count("Solid:Enter:Floor"));
+        Assert.Equal(1, feetLog.Count("Solid:Enter:Floor"));
+        Assert.Same(player.GetComponent<Rigidbody2D>(), feet.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
+        // The feet rest on the floor: the body's origin sits 0.5 above it.
+        Assert.Equal(0.5f, player.Transform.Position.Y, 1);
+    }
+}
