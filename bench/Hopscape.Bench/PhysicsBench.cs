@@ -106,6 +106,7 @@ public static class PhysicsBench
         Console.WriteLine($"physics: {steps} steps after {warmup} warm-up: median {median:F3} ms, p99 {p99:F3} ms, max {ms[^1]:F3} ms per step");
         Console.WriteLine($"physics: mean per step: sync {phase[0] / steps:F3} ms, solver {phase[1] / steps:F3} ms, write-back {phase[2] / steps:F3} ms, contacts {phase[3] / steps:F3} ms");
         Console.WriteLine($"physics: bytes allocated per step by our layer: mean {own.Average():F1}, max {own.Max()}; inside Aether's step: mean {solver.Average():F1}, max {solver.Max()}");
+        Console.WriteLine($"physics: steps in which our layer allocated: {own.Count(b => b > 0)} of {steps} (growth of pooled pair tables as new pairs appear)");
         Console.WriteLine($"physics: of ours: sync mean {syncB.Average():F1}, write-back mean {afterB.Average():F1}, contacts mean {(own.Sum() - syncB.Sum() - afterB.Sum()) / (double)steps:F1}");
         Console.WriteLine($"physics: {Listener.Calls} contact callbacks delivered");
         return 0;
