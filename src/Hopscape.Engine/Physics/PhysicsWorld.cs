@@ -72,6 +72,7 @@ public sealed class PhysicsWorld : IEngineSystem
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         anchorBody = world.CreateBody(AVec.Zero, 0, BodyType.Static);
+        anchorBody.IgnoreCCD = true;
         overlapCallback = OverlapReport;
         rayCallback = RayReport;
         kinematicCallback = KinematicReport;
@@ -286,6 +287,8 @@ public sealed class PhysicsWorld : IEngineSystem
                     var p = t.Position2D;
                     c.ownStatic = world.CreateBody(new AVec(p.X, p.Y), MathHelper.ToRadians(t.Rotation), BodyType.Static);
                     c.ownStatic.Tag = c;
+                    // Sweeps happen only for bodies that ask for them (Rigidbody2D.ContinuousCollision).
+                    c.ownStatic.IgnoreCCD = true;
                     c.body = c.ownStatic;
                 }
                 else c.body = rb.body;

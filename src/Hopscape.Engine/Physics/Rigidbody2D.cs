@@ -32,6 +32,7 @@ public sealed class Rigidbody2D : Component
     private bool useAutoMass;
     private float linearDrag;
     private float angularDrag = 0.05f;
+    private bool continuous;
     private Vector2 pendingVelocity;
     private float pendingAngular;
 
@@ -86,6 +87,13 @@ public sealed class Rigidbody2D : Component
     }
 
     public bool UseAutoMass { get => useAutoMass; set { useAutoMass = value; massDirty = true; } }
+
+    /// <summary>
+    /// Sweep this body between steps so it cannot pass through thin geometry or other bodies when it
+    /// moves faster than its own size per step (fast shots). Off by default: it costs time and the
+    /// usual speeds of a platformer do not need it.
+    /// </summary>
+    public bool ContinuousCollision { get => continuous; set { continuous = value; ApplyCcd(); } }
 
     public float LinearDrag { get => linearDrag; set { linearDrag = value; if (body is not null) body.LinearDamping = value; } }
     public float AngularDrag { get => angularDrag; set { angularDrag = value; if (body is not null) body.AngularDamping = value; } }
@@ -165,9 +173,17 @@ public sealed class Rigidbody2D : Component
         if (body is not null) body.IgnoreGravity = gravityScale != 1f;
     }
 
+    private void ApplyCcd()
+    {
+        if (body is null) return;
+        body.IgnoreCCD = !continuous;
+        body.IsBullet = continuous;
+    }
+
     internal void TakePending(ABody b)
     {
         body = b;
+        ApplyCcd();
         b.LinearDamping = linearDrag;
         b.AngularDamping = angularDrag;
         b.FixedRotation = (constraints & BodyConstraints2D.FreezeRotation) != 0;

@@ -300,3 +300,24 @@ public class BodyTests
         _ = floor;
     }
 }
+
+public class ContinuousCollisionTests
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_fast_small_body_passes_a_thin_wall_unless_it_sweeps(bool continuous, bool passes)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Wall", new Vector2(5, 0), new Vector2(0.2f, 4));
+        var shot = new GameObject("Shot");
+        shot.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        var rb = shot.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        rb.ContinuousCollision = continuous;
+        rb.Velocity = new Vector2(110, 0);
+        f.Scene.Add(shot);
+        f.Steps(10);
+        Assert.Equal(passes, shot.Transform.Position.X > 5);
+    }
+}
