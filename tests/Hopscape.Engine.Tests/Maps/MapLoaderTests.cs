@@ -242,6 +242,44 @@ public class MapLoaderTests
         Assert.NotNull(renderer.Sheets[0].Sprites[0]);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("zlib")]
+    [InlineData("gzip")]
+    public void Base64_layers_read_like_csv_ones(string compression)
+    {
+        uint[] cells = { 0, 0, 0, 3, 0, 0, 0, 3, 1, 1, 2, 1 };
+        var bytes = cells.SelectMany(BitConverter.GetBytes).ToArray();
+        if (compression.Length > 0)
+        {
+            using var ms = new MemoryStream();
+            using (Stream z = compression == "zlib"
+                       ? new System.IO.Compression.ZLibStream(ms, System.IO.Compression.CompressionLevel.Fastest, true)
+                       : new System.IO.Compression.GZipStream(ms, System.IO.Compression.CompressionLevel.Fastest, true))
+                z.Write(bytes);
+            bytes = ms.ToArray();
+        }
+        var data = $"\"{System.Convert.ToBase64String(bytes)}\", \"encoding\": \"base64\", \"compression\": \"{compression}\"";
+        var (map, log) = Load(Map(data: data));
+        Assert.Empty(log.Recent);
+        var r = map!.Transform.Find("Ground")!.GameObject.GetComponent<TileLayerRenderer>()!;
+        // The last row in the file is the bottom row (y = 0).
+        Assert.Equal(1u, r.GetCell(0, 0));
+        Assert.Equal(2u, r.GetCell(2, 0));
+        Assert.Equal(3u, r.GetCell(3, 2));
+    }
+
+    [Fact]
+    public void An_embedded_tileset_works_like_an_external_one()
+    {
+        var embedded = Tileset.Trim().TrimStart('{').Replace("\"image\": \"t.png\"", "\"image\": \"tiles/t.png\"");
+        var (map, log) = Load(Map().Replace("{ \"firstgid\": 1, \"source\": \"tiles/t.tsj\" }", "{ \"firstgid\": 1, " + embedded));
+        Assert.Empty(log.Recent);
+        var ground = map!.Transform.Find("Ground")!;
+        Assert.Contains(ground.Children, c => c.GameObject.CompareTag("WallSides"));
+        Assert.NotNull(ground.GameObject.GetComponent<TileLayerRenderer>()!.Sheets[0].Image);
+    }
+
     [Fact]
     public void A_layer_can_opt_out_of_collision()
     {
