@@ -240,6 +240,8 @@ public sealed class PhysicsWorld : IEngineSystem
         var p = t.Position2D;
         var ap = new AVec(p.X, p.Y);
         rb.body.SetTransform(ref ap, MathHelper.ToRadians(t.Rotation));
+        // A sleeping body moved into the air must fall.
+        if (rb.BodyType != BodyType2D.Static) rb.body.Awake = true;
         rb.seenTransformVersion = t.Version;
         rb.syncedPosition = p;
         rb.frozenPosition = p;
@@ -418,6 +420,8 @@ public sealed class PhysicsWorld : IEngineSystem
             f.CollisionCategories = cat;
             f.CollidesWith = with;
         }
+        // What it rested on may no longer hold it.
+        if (c.body is not null && c.body.BodyType != BodyType.Static) c.body.Awake = true;
     }
 
     private void SyncJoint(DistanceJoint2D j)

@@ -64,7 +64,7 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Multiplies the world's gravity for this body; 0 floats, negative falls upward.</summary>
-    public float GravityScale { get => gravityScale; set { gravityScale = value; ApplyGravitySetting(); } }
+    public float GravityScale { get => gravityScale; set { gravityScale = value; ApplyGravitySetting(); WakeUp(); } }
 
     public BodyConstraints2D Constraints
     {
@@ -76,6 +76,7 @@ public sealed class Rigidbody2D : Component
             body.FixedRotation = (value & BodyConstraints2D.FreezeRotation) != 0;
             if (body.FixedRotation) body.AngularVelocity = 0;
             frozenPosition = new Vector2(body.Position.X, body.Position.Y);
+            WakeUp();
         }
     }
 
@@ -136,13 +137,14 @@ public sealed class Rigidbody2D : Component
 
     public bool IsSleeping => body is not null && !body.Awake;
 
-    public void WakeUp() { if (body is not null) body.Awake = true; }
+    public void WakeUp() { if (body is not null && bodyType != BodyType2D.Static) body.Awake = true; }
 
     /// <summary>A force in newtons, applied over the next step (its effect depends on mass).</summary>
     public void AddForce(Vector2 force)
     {
         if (body is null || bodyType != BodyType2D.Dynamic) return;
         world!.ApplyPendingMass(this);
+        body.Awake = true;
         body.ApplyForce(new nkast.Aether.Physics2D.Common.Vector2(force.X, force.Y));
     }
 
@@ -151,6 +153,7 @@ public sealed class Rigidbody2D : Component
     {
         if (body is null || bodyType != BodyType2D.Dynamic) return;
         world!.ApplyPendingMass(this);
+        body.Awake = true;
         body.ApplyLinearImpulse(new nkast.Aether.Physics2D.Common.Vector2(impulse.X, impulse.Y));
     }
 

@@ -321,3 +321,31 @@ public class ContinuousCollisionTests
         Assert.Equal(passes, shot.Transform.Position.X > 5);
     }
 }
+
+public class SleepTests
+{
+    [Theory]
+    [InlineData("teleport")]
+    [InlineData("gravity scale")]
+    [InlineData("layer")]
+    public void A_sleeping_body_wakes_when_what_holds_it_changes(string change)
+    {
+        using var f = new PhysicsFixture();
+        f.World.Layers.SetCollision(0, 6, false);
+        f.Floor(10);
+        var box = f.Box("Box", new Vector2(5, 0.6f), Vector2.One, BodyType2D.Dynamic);
+        var rb = box.GetComponent<Rigidbody2D>()!;
+        f.Steps(100);
+        Assert.True(rb.IsSleeping);
+        switch (change)
+        {
+            case "teleport": box.Transform.Position = new Vector3(5, 5, 0); break;
+            case "gravity scale": rb.GravityScale = -1; break;
+            case "layer": box.Layer = 6; break;
+        }
+        float y = box.Transform.Position.Y;
+        f.Steps(20);
+        Assert.NotEqual(y, box.Transform.Position.Y);
+        Assert.False(rb.IsSleeping);
+    }
+}
