@@ -87,7 +87,7 @@ public static class PhysicsSettingsFile
     public static bool ApplyJson(PhysicsWorld world, string json, string fileName, Logger log)
     {
         var matrix = new LayerMatrix();
-        bool? hitTriggers = null;
+        bool? hitTriggers = null, startInColliders = null;
         float? gravityScale = null;
         Vector2? gravity = null;
         var names = new List<(int, string)>();
@@ -122,6 +122,10 @@ public static class PhysicsSettingsFile
                         if (prop.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new FormatException("\"queriesHitTriggers\" must be true or false");
                         hitTriggers = prop.Value.GetBoolean();
                         break;
+                    case "queriesStartInColliders":
+                        if (prop.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new FormatException("\"queriesStartInColliders\" must be true or false");
+                        startInColliders = prop.Value.GetBoolean();
+                        break;
                     case "gravityScale":
                         if (prop.Value.ValueKind != JsonValueKind.Number) throw new FormatException("\"gravityScale\" must be a number");
                         gravityScale = prop.Value.GetSingle();
@@ -149,6 +153,7 @@ public static class PhysicsSettingsFile
                 if (!matrix.Collides(a, b)) world.Layers.SetCollision(a, b, false);
         foreach (var (i, n) in names) world.Layers.SetName(i, n);
         if (hitTriggers.HasValue) world.QueriesHitTriggers = hitTriggers.Value;
+        if (startInColliders.HasValue) world.QueriesStartInColliders = startInColliders.Value;
         if (gravity.HasValue) world.BaseGravity = gravity.Value;
         if (gravityScale.HasValue) world.GravityScale = gravityScale.Value;
         return true;

@@ -75,6 +75,7 @@ public sealed class PhysicsWorld : IEngineSystem
         anchorBody.IgnoreCCD = true;
         overlapCallback = OverlapReport;
         rayCallback = RayReport;
+        pointCallback = PointReport;
         kinematicCallback = KinematicReport;
         triggerEnter = c => ((ITriggerHandler)c).OnTriggerEnter2D(dispatchOther!);
         triggerStay = c => ((ITriggerHandler)c).OnTriggerStay2D(dispatchOther!);
@@ -101,6 +102,9 @@ public sealed class PhysicsWorld : IEngineSystem
 
     /// <summary>Whether overlap tests and ray casts report trigger colliders (project setting, default off).</summary>
     public bool QueriesHitTriggers { get; set; }
+
+    /// <summary>Whether a ray that starts inside a collider reports it (at distance 0). Project setting, default on.</summary>
+    public bool QueriesStartInColliders { get; set; } = true;
 
     /// <summary>Gravity before the scale, default (0, -9.81).</summary>
     public Vector2 BaseGravity { get => baseGravity; set { baseGravity = value; UpdateGravity(); } }
@@ -914,7 +918,10 @@ public sealed class PhysicsWorld : IEngineSystem
     private RaycastHit2D rayBest;
     private float rayLength;
 
-    /// <summary>The closest collider on a layer in the mask along the ray (a ray starting inside a collider does not hit it).</summary>
+    /// <summary>
+    /// The closest collider on a layer in the mask along the ray. A ray that starts inside a collider
+    /// reports that one at distance 0 (normal against the ray) while <see cref="QueriesStartInColliders"/> is on.
+    /// </summary>
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = LayerMatrix.AllLayers)
     {
         if (direction.LengthSquared() < 1e-12f || !(distance > 0)) return default;
@@ -924,8 +931,31 @@ public sealed class PhysicsWorld : IEngineSystem
         var end = origin + direction * rayLength;
         queryMask = layerMask;
         rayBest = default;
-        lock (AetherLock) world.RayCast(rayCallback, new AVec(origin.X, origin.Y), new AVec(end.X, end.Y));
+        lock (AetherLock)
+        {
+            if (QueriesStartInColliders)
+            {
+                pointQuery = new AVec(origin.X, origin.Y);
+                pointHit = null;
+                var bb = new AABB(new AVec(origin.X - 1e-4f, origin.Y - 1e-4f), new AVec(origin.X + 1e-4f, origin.Y + 1e-4f));
+                world.QueryAABB(pointCallback, ref bb);
+                if (pointHit is not null) return new RaycastHit2D(pointHit, origin, -direction, 0, 0);
+            }
+            world.RayCast(rayCallback, new AVec(origin.X, origin.Y), new AVec(end.X, end.Y));
+        }
         return rayBest;
+    }
+
+    private readonly QueryReportFixtureDelegate pointCallback;
+    private AVec pointQuery;
+    private Collider2D? pointHit;
+
+    private bool PointReport(Fixture f)
+    {
+        if (!Accepts(f, queryMask, out var c)) return true;
+        if (pointHit is not null && pointHit.id <= c.id) return true;
+        if (f.TestPoint(ref pointQuery)) pointHit = c;
+        return true;
     }
 
     private float RayReport(Fixture f, AVec point, AVec normal, float fraction)
@@ -951,6 +981,8 @@ public static class Physics2D
     public static PhysicsWorld World => PhysicsWorld.Of(Runtime.Current);
 
     public static bool QueriesHitTriggers { get => World.QueriesHitTriggers; set => World.QueriesHitTriggers = value; }
+
+    public static bool QueriesStartInColliders { get => World.QueriesStartInColliders; set => World.QueriesStartInColliders = value; }
 
     public static Vector2 Gravity => World.Gravity;
 

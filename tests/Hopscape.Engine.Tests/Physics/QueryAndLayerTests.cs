@@ -60,6 +60,20 @@ public class QueryTests
         Assert.Equal("Sensor", f.World.Raycast(Vector2.Zero, Vector2.UnitX, 20).Collider!.GameObject.Name);
     }
 
+    [Theory]
+    [InlineData(true, "Inside", 0f)]
+    [InlineData(false, "Beyond", 4.5f)]
+    public void A_ray_starting_inside_a_collider_reports_it_only_when_the_setting_is_on(bool startIn, string expected, float distance)
+    {
+        using var f = new PhysicsFixture();
+        f.World.QueriesStartInColliders = startIn;
+        f.Box("Inside", Vector2.Zero, new Vector2(2, 2));
+        f.Box("Beyond", new Vector2(5, 0), new Vector2(1, 1));
+        var hit = f.World.Raycast(Vector2.Zero, Vector2.UnitX, 10);
+        Assert.Equal(expected, hit.Collider?.GameObject.Name);
+        Assert.Equal(distance, hit.Distance, 1);
+    }
+
     [Fact]
     public void Queries_see_a_transform_moved_in_the_same_step_and_a_layer_changed_at_once()
     {
@@ -118,7 +132,7 @@ public class LayerTests
         bool ok = PhysicsSettingsFile.ApplyJson(f.World, """
             { "layers": { "11": "Player", "21": "PlayerSafe", "9": "Enemy" },
               "noCollision": [ ["Player", "PlayerSafe"], [21, 9] ],
-              "queriesHitTriggers": true, "gravityScale": 1.5 }
+              "queriesHitTriggers": true, "queriesStartInColliders": false, "gravityScale": 1.5 }
             """, "physics.json", log);
         Assert.True(ok);
         Assert.False(f.World.Layers.Collides(11, 21));
@@ -126,6 +140,7 @@ public class LayerTests
         Assert.True(f.World.Layers.Collides(11, 9));
         Assert.Equal(11, f.World.Layers.IndexOf("Player"));
         Assert.True(f.World.QueriesHitTriggers);
+        Assert.False(f.World.QueriesStartInColliders);
         Assert.Equal(-9.81f * 1.5f, f.World.Gravity.Y, 3);
     }
 
