@@ -99,6 +99,26 @@ public static class PhysicsBench
             afterB[s] = st.AfterBytes;
             phase[0] += st.SyncMs; phase[1] += st.SolverMs; phase[2] += st.AfterMs; phase[3] += st.DispatchMs;
         }
+        // Probes as the game makes them: a ground circle, a wall ray and a box per body.
+        var hits = new List<Collider2D>(64);
+        int probeMask = ~0, found = 0;
+        for (int warm = 0; warm < 2; warm++)
+        {
+            long pa = GC.GetAllocatedBytesForCurrentThread();
+            long pt = Stopwatch.GetTimestamp();
+            foreach (var rb in bodies)
+            {
+                var p = rb.Transform.Position2D;
+                found += world.OverlapCircle(p - new Vector2(0, 0.45f), 0.2f, hits, probeMask);
+                if (world.Raycast(p, Vector2.UnitX, 2f, probeMask)) found++;
+                found += world.OverlapBox(p, new Vector2(1, 1), 0, hits, probeMask);
+            }
+            long pe = Stopwatch.GetTimestamp();
+            long pb = GC.GetAllocatedBytesForCurrentThread() - pa;
+            if (warm == 1)
+                Console.WriteLine($"physics: {bodies.Count * 3} queries (overlap circle, ray, overlap box): {(pe - pt) * 1e6 / Stopwatch.Frequency / (bodies.Count * 3):F2} µs each, {pb} bytes allocated, {found / 2} hits");
+        }
+
         Array.Sort(ms);
         double median = ms[steps / 2], p99 = ms[(int)(steps * 0.99)];
         int awake = bodies.Count(b => !b.IsSleeping);

@@ -83,7 +83,19 @@ public abstract class Collider2D : Component
     [NotCopied] internal bool hasGeometry;
     [NotCopied] internal int queryStamp;
 
-    public Vector2 Offset { get => offset; set { offset = value; geometryDirty = true; } }
+    private protected void ShapeChanged()
+    {
+        geometryDirty = true;
+        if (world is not null) world.dirty = true;
+    }
+
+    private void MaterialChanged()
+    {
+        materialDirty = true;
+        if (world is not null) world.dirty = true;
+    }
+
+    public Vector2 Offset { get => offset; set { offset = value; ShapeChanged(); } }
 
     /// <summary>A trigger reports overlaps but is not solid. Changing it ends the current contacts of this collider.</summary>
     public bool IsTrigger
@@ -93,15 +105,15 @@ public abstract class Collider2D : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            materialDirty = true;
+            MaterialChanged();
             generation++;
         }
     }
 
-    public float Friction { get => friction; set { friction = value; materialDirty = true; } }
-    public float Bounciness { get => bounciness; set { bounciness = value; materialDirty = true; } }
+    public float Friction { get => friction; set { friction = value; MaterialChanged(); } }
+    public float Bounciness { get => bounciness; set { bounciness = value; MaterialChanged(); } }
     /// <summary>Mass per square unit; the body's mass comes from it when the body uses automatic mass.</summary>
-    public float Density { get => density; set { density = Math.Max(0, value); geometryDirty = true; } }
+    public float Density { get => density; set { density = Math.Max(0, value); ShapeChanged(); } }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public Rigidbody2D? AttachedRigidbody => attached;
@@ -160,7 +172,7 @@ public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 size = Vector2.One;
 
-    public Vector2 Size { get => size; set { size = value; geometryDirty = true; } }
+    public Vector2 Size { get => size; set { size = value; ShapeChanged(); } }
 
     internal override void BuildPieces(in Affine toBody, List<ShapePiece> into) => AddBox(toBody, Offset, size / 2, into);
 }
@@ -170,7 +182,7 @@ public sealed class CircleCollider2D : Collider2D
     private float radius = 0.5f;
 
     /// <summary>Radius in local units; scaled by the larger of the transform's two scales.</summary>
-    public float Radius { get => radius; set { radius = value; geometryDirty = true; } }
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 
     internal override void BuildPieces(in Affine toBody, List<ShapePiece> into) => AddCircle(toBody, Offset, radius, into);
 }
@@ -180,7 +192,7 @@ public sealed class CapsuleCollider2D : Collider2D
 {
     private Vector2 size = new(0.5f, 1f);
 
-    public Vector2 Size { get => size; set { size = value; geometryDirty = true; } }
+    public Vector2 Size { get => size; set { size = value; ShapeChanged(); } }
 
     internal override void BuildPieces(in Affine toBody, List<ShapePiece> into)
     {
@@ -209,7 +221,7 @@ public sealed class ChainCollider2D : Collider2D
     public void SetLoops(IEnumerable<Vector2[]> value)
     {
         loops = value.Where(l => l.Length >= 3).Select(l => (Vector2[])l.Clone()).ToList();
-        geometryDirty = true;
+        ShapeChanged();
     }
 
     internal override void BuildPieces(in Affine toBody, List<ShapePiece> into)

@@ -137,6 +137,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal void Register(Collider2D c)
     {
+        dirty = true;
         c.world = this;
         if (c.id == 0) c.id = ++nextColliderId;
         c.generation++;
@@ -151,6 +152,7 @@ public sealed class PhysicsWorld : IEngineSystem
     internal void Unregister(Collider2D c)
     {
         if (!c.registered) return;
+        dirty = true;
         DropFixtures(c);
         c.attached = null;
         c.registered = false;
@@ -160,6 +162,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal void Register(Rigidbody2D rb)
     {
+        dirty = true;
         rb.world = this;
         var t = rb.Transform;
         var p = t.Position2D;
@@ -176,6 +179,7 @@ public sealed class PhysicsWorld : IEngineSystem
     internal void Unregister(Rigidbody2D rb)
     {
         if (rb.body is null) return;
+        dirty = true;
         foreach (var c in colliders)
             if (c.body == rb.body) { DropFixtures(c); c.attached = null; c.generation++; }
         foreach (var j in joints)
@@ -188,6 +192,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal void Register(DistanceJoint2D j)
     {
+        dirty = true;
         j.world = this;
         if (!joints.Contains(j)) joints.Add(j);
     }
@@ -227,6 +232,27 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (stepping) return;
         lock (AetherLock) SyncAllLocked();
+        MarkSynced();
+    }
+
+    // Set by registrations and collider edits; with the global change counters it tells a query
+    // whether anything can have moved since the last sync.
+    internal bool dirty = true;
+    private int seenTransformChanges = -1, seenLayerChanges = -1, seenMatrix = -1;
+
+    private void MarkSynced()
+    {
+        seenTransformChanges = Transform.ChangeCount;
+        seenLayerChanges = GameObject.LayerChangeCount;
+        seenMatrix = Layers.Version;
+        dirty = false;
+    }
+
+    /// <summary>Syncs only when something may have changed (queries call this).</summary>
+    private void SyncIfChanged()
+    {
+        if (dirty || seenTransformChanges != Transform.ChangeCount || seenLayerChanges != GameObject.LayerChangeCount || seenMatrix != Layers.Version)
+            SyncAll();
     }
 
     private void SyncAllLocked()
@@ -495,7 +521,11 @@ public sealed class PhysicsWorld : IEngineSystem
             t2 = Stopwatch.GetTimestamp();
             a2 = GC.GetAllocatedBytesForCurrentThread();
             AfterStep();
+            // Transforms written above agree with their bodies; a body whose parent was written after
+            // it is teleported now, so queries made before the next step need no full sync.
+            for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
         }
+        if (!dirty) MarkSynced();
         long t3 = Stopwatch.GetTimestamp();
         long a3 = GC.GetAllocatedBytesForCurrentThread();
         lock (AetherLock) CollectPairs();
@@ -650,9 +680,9 @@ public sealed class PhysicsWorld : IEngineSystem
         if (!Layers.Collides(k.GameObject.Layer, oc.GameObject.Layer)) return true;
         var (lo, hi) = k.id < oc.id ? (k, oc) : (oc, k);
         if (cur.ContainsKey(new PairKey(lo.id, hi.id, true, lo.generation, hi.generation))) return true;
-        other.Body.GetTransform(out var oxf);
+        if (!queryShape.SetFixture(f, 0)) return true;
         for (int j = 0; j < other.Shape.ChildCount; j++)
-            if (Collision.TestOverlap(f.Shape, 0, other.Shape, j, ref kinXf, ref oxf))
+            if (otherShape.SetFixture(other, j) && Convex.Overlap(queryShape, otherShape))
             {
                 AddPair(k, oc, true, null);
                 break;
@@ -810,13 +840,10 @@ public sealed class PhysicsWorld : IEngineSystem
 
     // --- queries -----------------------------------------------------------------------------------
 
-    private readonly QueryReportFixtureDelegate overlapCallback;
+    private readonly BroadPhaseQueryCallback overlapCallback;
     private readonly RayCastReportFixtureDelegate rayCallback;
-    private readonly CircleShape queryCircle = new(0.5f, 0);
-    private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
+    private readonly Convex queryShape = new(), otherShape = new();
     private readonly List<Collider2D> scratchHits = new();
-    private Shape? queryShape;
-    private AXf queryXf;
     private AABB queryBounds;
     private int queryMask;
     private int queryStamp;
@@ -827,10 +854,8 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         results.Clear();
         if (!(radius > 0)) return 0;
-        SyncAll();
-        queryCircle.Radius = radius;
-        queryShape = queryCircle;
-        queryXf = new AXf(new AVec(centre.X, centre.Y), 0);
+        SyncIfChanged();
+        queryShape.SetCircle(new AVec(centre.X, centre.Y), radius);
         queryBounds = new AABB(new AVec(centre.X - radius, centre.Y - radius), new AVec(centre.X + radius, centre.Y + radius));
         RunOverlap(layerMask, results);
         return results.Count;
@@ -841,16 +866,10 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         results.Clear();
         float hx = MathF.Abs(size.X) / 2, hy = MathF.Abs(size.Y) / 2;
-        if (!(hx > 0.0025f) || !(hy > 0.0025f)) return 0;
-        SyncAll();
-        if (!queryBoxes.TryGetValue((hx, hy), out var box))
-        {
-            box = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 0);
-            if (queryBoxes.Count < 256) queryBoxes[(hx, hy)] = box;
-        }
+        if (!(hx > 0) || !(hy > 0)) return 0;
+        SyncIfChanged();
         float a = MathHelper.ToRadians(angleDeg);
-        queryShape = box;
-        queryXf = new AXf(new AVec(centre.X, centre.Y), a);
+        queryShape.SetBox(new AVec(centre.X, centre.Y), hx, hy, a);
         float c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
         float ex = c * hx + s * hy, ey = s * hx + c * hy;
         queryBounds = new AABB(new AVec(centre.X - ex, centre.Y - ey), new AVec(centre.X + ex, centre.Y + ey));
@@ -869,9 +888,9 @@ public sealed class PhysicsWorld : IEngineSystem
         queryMask = mask;
         queryResults = results;
         queryStamp++;
-        lock (AetherLock) world.QueryAABB(overlapCallback, ref queryBounds);
+        // The broad phase reports shape children (each edge of an outline), so only nearby edges are tested.
+        lock (AetherLock) world.ContactManager.BroadPhase.Query(overlapCallback, ref queryBounds);
         queryResults = null;
-        queryShape = null;
         // Broad-phase order depends on tree history; report by collider id instead.
         for (int i = 1; i < results.Count; i++)
         {
@@ -892,25 +911,15 @@ public sealed class PhysicsWorld : IEngineSystem
         return true;
     }
 
-    private bool OverlapReport(Fixture f)
+    private bool OverlapReport(int proxyId)
     {
+        var proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
         if (!Accepts(f, queryMask, out var c) || c.queryStamp == queryStamp) return true;
-        f.Body.GetTransform(out var xf);
-        var shape = f.Shape;
-        int n = shape.ChildCount;
-        for (int j = 0; j < n; j++)
+        if (otherShape.SetFixture(f, proxy.ChildIndex) && Convex.Overlap(queryShape, otherShape))
         {
-            if (n > 1)
-            {
-                f.GetAABB(out var bb, j);
-                if (!AABB.TestOverlap(ref bb, ref queryBounds)) continue;
-            }
-            if (Collision.TestOverlap(queryShape!, 0, shape, j, ref queryXf, ref xf))
-            {
-                c.queryStamp = queryStamp;
-                queryResults!.Add(c);
-                break;
-            }
+            c.queryStamp = queryStamp;
+            queryResults!.Add(c);
         }
         return true;
     }
@@ -925,7 +934,7 @@ public sealed class PhysicsWorld : IEngineSystem
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = LayerMatrix.AllLayers)
     {
         if (direction.LengthSquared() < 1e-12f || !(distance > 0)) return default;
-        SyncAll();
+        SyncIfChanged();
         direction.Normalize();
         rayLength = float.IsFinite(distance) ? distance : 10000f;
         var end = origin + direction * rayLength;

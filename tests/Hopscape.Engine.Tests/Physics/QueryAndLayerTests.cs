@@ -91,6 +91,36 @@ public class QueryTests
         Assert.Null(f.World.OverlapCircle(new Vector2(20, 0), 0.2f, ~(1 << 4)));
     }
 
+    [Theory]
+    [InlineData("size")]
+    [InlineData("offset")]
+    [InlineData("trigger")]
+    [InlineData("disable")]
+    [InlineData("matrix-free layer")]
+    public void Queries_see_collider_edits_made_since_the_last_query(string edit)
+    {
+        using var f = new PhysicsFixture();
+        var wall = f.Box("Wall", Vector2.Zero, Vector2.One);
+        var box = wall.GetComponent<BoxCollider2D>()!;
+        f.Steps(1);
+        var probe = new Vector2(1.5f, 0);
+        Assert.Null(f.World.OverlapCircle(probe, 0.3f));
+        Assert.NotNull(f.World.OverlapCircle(Vector2.Zero, 0.3f));
+        switch (edit)
+        {
+            case "size": box.Size = new Vector2(4, 1); break;
+            case "offset": box.Offset = new Vector2(1.5f, 0); break;
+            case "trigger": box.IsTrigger = true; break;
+            case "disable": box.Enabled = false; break;
+            case "matrix-free layer": wall.Layer = 3; break;
+        }
+        bool expectAtProbe = edit is "size" or "offset";
+        bool expectAtCentre = edit is "size" or "matrix-free layer";
+        Assert.Equal(expectAtProbe, f.World.OverlapCircle(probe, 0.3f) is not null);
+        Assert.Equal(expectAtCentre, f.World.OverlapCircle(Vector2.Zero, 0.3f, ~(1 << 5)) is not null);
+        if (edit == "matrix-free layer") Assert.Null(f.World.OverlapCircle(Vector2.Zero, 0.3f, ~(1 << 3)));
+    }
+
     [Fact]
     public void Queries_follow_a_kinematic_platform_moved_by_velocity()
     {
