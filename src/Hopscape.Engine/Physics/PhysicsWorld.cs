@@ -41,8 +41,12 @@ namespace Hopscape.Engine.Physics;
 /// gravity) whose vertical speed relative to the supporting body is under <see cref="RestSnapSpeed"/>
 /// gets exactly the supporter's vertical speed (0 on the ground), so "standing still" reads as 0.
 ///
-/// Queries (overlap circle/box, ray cast) sync first, so they see objects moved by code in the
-/// same step. They skip triggers unless <see cref="QueriesHitTriggers"/> is set.
+/// Queries (overlap circle/box, ray cast) sync first when anything changed, so they see objects moved
+/// by code in the same step, and allocate nothing. They skip triggers unless
+/// <see cref="QueriesHitTriggers"/> is set; a ray starting inside a collider reports it at distance 0
+/// while <see cref="QueriesStartInColliders"/> is set. Both are project settings (physics.json).
+///
+/// Bodies are swept against fast motion only when they ask for it (Rigidbody2D.ContinuousCollision).
 /// </summary>
 public sealed class PhysicsWorld : IEngineSystem
 {
