@@ -340,6 +340,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var p = t.Position2D;
             var ap = new AVec(p.X, p.Y);
             c.ownStatic.SetTransform(ref ap, MathHelper.ToRadians(t.Rotation));
+            WakeAround(c);
         }
         if (moved || c.geometryDirty)
         {
@@ -417,10 +418,31 @@ public sealed class PhysicsWorld : IEngineSystem
             }
             c.materialDirty = true;
             c.seenLayerVersion = -1;
+            WakeAround(c);
         }
         c.hasGeometry = fx.Count > 0;
         if (c.attached is not null) c.attached.massDirty = true;
     }
+
+    // Aether leaves contacts of sleeping bodies alone, so a trigger or wall that appears or moves onto
+    // a resting body would go unnoticed; wake what it now overlaps.
+    private void WakeAround(Collider2D c)
+    {
+        if (c.fixtures is null || c.fixtures.Count == 0 || c.body is null || c.body.BodyType == BodyType.Dynamic) return;
+        c.body.GetTransform(out var xf);
+        foreach (var f in c.fixtures)
+            for (int i = 0; i < f.Shape.ChildCount; i++)
+            {
+                f.Shape.ComputeAABB(out var bb, ref xf, i);
+                world.QueryAABB(wakeCallback, ref bb);
+            }
+    }
+
+    private readonly QueryReportFixtureDelegate wakeCallback = static f =>
+    {
+        if (f.Body.BodyType == BodyType.Dynamic && !f.Body.Awake) f.Body.Awake = true;
+        return true;
+    };
 
     private static Vertices ToVertices(Vector2[] pts)
     {

@@ -287,3 +287,25 @@ public class ReceiverTests
         Assert.Equal(0.5f, player.Transform.Position.Y, 1);
     }
 }
+
+public class SleepingContactTests
+{
+    [Theory]
+    [InlineData("appears")]
+    [InlineData("moves onto it")]
+    public void A_trigger_that_reaches_a_sleeping_body_fires(string how)
+    {
+        using var f = new PhysicsFixture();
+        f.Floor(10);
+        var box = f.Box("Box", new Vector2(5, 0.6f), Vector2.One, BodyType2D.Dynamic);
+        var coin = f.Box("Coin", how == "appears" ? new Vector2(5, 0.5f) : new Vector2(-5, 0.5f), Vector2.One, trigger: true);
+        if (how == "appears") coin.SetActive(false);
+        var log = box.AddComponent<ContactLog>();
+        f.Steps(100);
+        Assert.True(box.GetComponent<Rigidbody2D>()!.IsSleeping);
+        if (how == "appears") coin.SetActive(true);
+        else coin.Transform.Position = new Vector3(5, 0.5f, 0);
+        f.Steps(3);
+        Assert.Equal(1, log.Count("Trigger:Enter:Coin"));
+    }
+}
