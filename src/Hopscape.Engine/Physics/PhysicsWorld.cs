@@ -648,6 +648,19 @@ public sealed class PhysicsWorld : IEngineSystem
     private ulong[] sortKeys = new ulong[64];
     private Pair[] sortItems = new Pair[64];
 
+    // Pairs, tables and sort buffers grow in large steps, so a level reaches its working size early
+    // and then steps without allocating.
+    private void GrowPairs()
+    {
+        int add = Math.Max(64, (cur.Count + prev.Count) / 2);
+        for (int i = 0; i < add; i++) pairPool.Push(new Pair());
+        int want = (cur.Count + add) * 2;
+        cur.EnsureCapacity(want);
+        prev.EnsureCapacity(want);
+        curList.Capacity = Math.Max(curList.Capacity, want);
+        prevList.Capacity = Math.Max(prevList.Capacity, want);
+    }
+
     private void CollectPairs()
     {
         cur.Clear();
@@ -724,7 +737,8 @@ public sealed class PhysicsWorld : IEngineSystem
         var key = new PairKey(lo.id, hi.id, trigger, lo.generation, hi.generation);
         if (!cur.TryGetValue(key, out var pair))
         {
-            pair = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+            if (pairPool.Count == 0) GrowPairs();
+            pair = pairPool.Pop();
             pair.Key = key; pair.Lo = lo; pair.Hi = hi; pair.Trigger = trigger; pair.Dropped = false; pair.PointCount = 0;
             cur[key] = pair;
             curList.Add(pair);
