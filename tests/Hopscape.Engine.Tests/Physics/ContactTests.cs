@@ -309,3 +309,29 @@ public class SleepingContactTests
         Assert.Equal(1, log.Count("Trigger:Enter:Coin"));
     }
 }
+
+public class PairTests
+{
+    [Fact]
+    public void A_collider_of_several_shapes_touching_several_edges_is_one_pair()
+    {
+        using var f = new PhysicsFixture();
+        // Two tiles high steps: the outline has several edges under a lying capsule.
+        var floor = new GameObject("Floor");
+        floor.AddComponent<ChainCollider2D>().SetLoops(TileOutlines.Build(6, 2, (x, y) => y == 0 || x >= 3));
+        f.Scene.Add(floor);
+        var go = new GameObject("Capsule");
+        go.Transform.LocalPosition = new Vector3(2.9f, 2.6f, 0);
+        go.AddComponent<CapsuleCollider2D>().Size = new Vector2(3f, 1f);   // lying: a box and two round ends
+        go.AddComponent<Rigidbody2D>();
+        var log = go.AddComponent<ContactLog>();
+        f.Scene.Add(go);
+        f.Steps(80);
+        // However often it bounced before settling, enters and exits alternate.
+        Assert.Equal(log.Count("Solid:Exit:Floor") + 1, log.Count("Solid:Enter:Floor"));
+        log.Clear();
+        f.Steps(10);
+        Assert.Equal(10, log.Count("Solid:Stay:Floor"));
+        Assert.Equal(1, f.World.PairCount);
+    }
+}
