@@ -213,6 +213,23 @@ public class MapLoaderTests
         Assert.Equal(Vector2.One, crate.GameObject.GetComponent<MapObjectInfo>()!.Size);
     }
 
+    [Theory]
+    [InlineData("\"rotation\": 90", -0.5f, 2.5f, -90f)]               // turned clockwise about its top-left corner
+    [InlineData("\"gid\": 1, \"x\": 16, \"y\": 32", 1.5f, 1.5f, 0f)]  // tile objects hang from their bottom-left corner
+    [InlineData("\"point\": true, \"x\": 8, \"y\": 8", 0.5f, 2.5f, 0f)]
+    public void Rotated_tile_and_point_objects_are_placed_as_tiled_draws_them(string extra, float x, float y, float rotation)
+    {
+        var obj = $"{{ \"id\": 1, \"type\": \"Crate\", \"x\": 0, \"y\": 0, \"width\": 16, \"height\": 16, {extra} }}";
+        // Cases that give their own position replace the default one.
+        obj = obj.Replace("\"x\": 0, \"y\": 0, ", extra.Contains("\"x\"") ? "" : "\"x\": 0, \"y\": 0, ");
+        var (map, log) = Load(Map($"[{obj}]"));
+        Assert.Empty(log.Recent);
+        var t = map!.Transform.Find("Things")!.GetChild(0);
+        Assert.Equal(x, t.Position2D.X, 3);
+        Assert.Equal(y, t.Position2D.Y, 3);
+        Assert.Equal(rotation, t.Rotation, 3);
+    }
+
     [Fact]
     public void Tiles_merge_into_outlines_per_kind_and_decoration_is_not_solid()
     {
