@@ -123,7 +123,7 @@ public abstract class Collider2D : Component
     {
         get
         {
-            world?.SyncAll();
+            world?.SyncIfChanged();
             if (fixtures is null || fixtures.Count == 0) return new RectangleF(Transform.Position2D.X, Transform.Position2D.Y, 0, 0);
             float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
             foreach (var f in fixtures)

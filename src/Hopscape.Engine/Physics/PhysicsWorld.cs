@@ -253,7 +253,7 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>Syncs only when something may have changed (queries call this).</summary>
-    private void SyncIfChanged()
+    internal void SyncIfChanged()
     {
         if (dirty || seenTransformChanges != Transform.ChangeCount || seenLayerChanges != GameObject.LayerChangeCount || seenMatrix != Layers.Version)
             SyncAll();

@@ -132,7 +132,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>The body's position as the physics world has it (the transform's after each step).</summary>
     public Vector2 Position
     {
-        get { world?.SyncAll(); return body is null ? Transform.Position2D : new Vector2(body.Position.X, body.Position.Y); }
+        get { world?.SyncIfChanged(); return body is null ? Transform.Position2D : new Vector2(body.Position.X, body.Position.Y); }
     }
 
     public bool IsSleeping => body is not null && !body.Awake;
