@@ -41,8 +41,12 @@ public sealed class GameObject : EngineObject
             if (layer == value) return;
             layer = value;
             LayerVersion++;
+            LayerChangeCount++;
         }
     }
+
+    /// <summary>Bumped by every layer change of any object: a cheap "anything changed?" hint for systems.</summary>
+    internal static int LayerChangeCount;
 
     /// <summary>Bumped on every layer change, so systems that cache the layer can notice.</summary>
     public int LayerVersion { get; private set; }

@@ -167,10 +167,14 @@ public sealed class Transform
         child.MarkDirty();
     }
 
+    /// <summary>Bumped by every placement change of any transform: a cheap "anything moved?" hint for systems.</summary>
+    internal static int ChangeCount;
+
     private void MarkDirty()
     {
         dirty = true;
         Version++;
+        ChangeCount++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
