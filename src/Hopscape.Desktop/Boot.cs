@@ -11,6 +11,7 @@ public static class Boot
         var dataDir = PreferenceStore.ResolveDataDirectory(options.DataDir);
         rt.UsePreferences(new PreferenceStore(dataDir, rt.Logger));
         Hopscape.Engine.UI.UISystem.Install(rt);
+        Hopscape.Game.TestLevel.Register(rt);
         rt.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
         rt.Scenes.Register(Demo.UIDemoScene.Name, Demo.UIDemoScene.Build);
         rt.Scenes.Register(Demo.ShowcaseScene.Name, Demo.ShowcaseScene.Build);
@@ -20,7 +21,7 @@ public static class Boot
 
     public static void StartFirstScene(Runtime rt, LaunchOptions options)
     {
-        string first = string.IsNullOrEmpty(options.Scene) ? Demo.DemoScene.Name : options.Scene;
+        string first = string.IsNullOrEmpty(options.Scene) ? Hopscape.Game.TestLevel.SceneName : options.Scene;
         if (!rt.Scenes.Exists(first)) throw new UsageException($"there is no scene '{first}'");
         rt.Scenes.LoadNow(first);
     }

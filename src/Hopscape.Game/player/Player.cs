@@ -1,0 +1,156 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Input;
+using Hopscape.Engine.Physics;
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Game;
+
+/// <summary>
+/// The walking player of ordinary levels: reads the keyboard, gamepad and on-screen controls each
+/// frame, applies the run each physics step, keeps the ground bookkeeping and climbs in vine areas.
+/// </summary>
+public class Player : Abstact_Player, ITriggerHandler
+{
+    public const string VinesTag = "Vines";
+    /// <summary>Climbing speed inside vine areas per unit of joystick, units/s.</summary>
+    public const float ClimbSpeed = 1.5f;
+
+    public bool isClimbing;
+
+    private readonly List<Collider2D> probeHits = new(4);
+
+    protected override void Start()
+    {
+        scaleX = Math.Abs(Transform.LocalScale.X);
+        if (wallJumpAngle.LengthSquared() > 0) wallJumpAngle = Vector2.Normalize(wallJumpAngle);
+        SavePos = Transform.Position2D;
+        HideSavePos = Transform.Position2D;
+        canDash = true;
+        jump = false;
+    }
+
+    protected override void Update()
+    {
+        if (isDie) return;
+        if (isGround) countDash = 0;
+
+        isGround = Probe(groundPos.Position2D, radius, whatIsGround);
+        float vy = rb.VelocityY;
+        if (isGround || isClimbing)
+        {
+            ani.SetBool("Jump", false);
+            if (vy <= 0) countJump = 0;
+            isSwing = false;
+            jumpSlide = false;
+            if (vy <= 0) jump = false;
+            if (isMoveLeft || isMoveRight) runfx?.SetActive(true);
+        }
+        else
+        {
+            ani.SetBool("Jump", true);
+            runfx?.SetActive(false);
+        }
+        if (isGround) jumpOnceAir = false;
+
+        ReadControls();
+
+        if (!isGround) ClimbWall();
+
+        if (isClimbing)
+        {
+            ani.SetBool("Crouch", false);
+            ani.SetBool("Run", false);
+            ani.SetBool("Climb", true);
+            float h = joystick?.Horizontal ?? 0, v = joystick?.Vertical ?? 0;
+            var input = InputService.Current.Move;
+            if (h == 0 && v == 0) { h = input.X; v = input.Y; }
+            rb.Velocity = new Vector2(ClimbSpeed * h, ClimbSpeed * v);
+            ani.SetBool("Climbing", h != 0 || v != 0);
+        }
+
+        if (playerStatus == PlayerStatus.swim) rb.VelocityY = -speedDropInWater;
+        if (environment == Environment.water) SwimInWater();
+    }
+
+    /// <summary>Keyboard and gamepad, in the order the moves are tested within a frame.</summary>
+    private void ReadControls()
+    {
+        var input = InputService.Current;
+        if (input.GetActionDown(InputAction.Right)) PlayerRunRight();
+        if (input.GetActionDown(InputAction.Down)) PlayerCrouch_ButtonDown();
+        else if (input.GetActionUp(InputAction.Down)) PlayerCrouch_ButtonUp();
+        if (input.GetActionUp(InputAction.Right) || input.GetActionUp(InputAction.Left)) RunMoveUp();
+        if (input.GetActionDown(InputAction.Left)) PlayerRunLeft();
+        if (input.GetActionDown(InputAction.Jump)) PlayerJump_Button();
+        else if (input.GetActionUp(InputAction.Jump)) jump = false;
+        if (input.GetActionDown(InputAction.Attack)) AttackButtonDown();
+    }
+
+    /// <summary>The attack; the character kinds give it its effect.</summary>
+    public virtual void AttackButtonDown() { }
+
+    protected override void FixedUpdate()
+    {
+        if (isDie || isSwing || !canDash) return;
+        if (environment != Environment.water && jumpSlide) return;
+        if (isMoveLeft && !isMoveRight) Run(-1);
+        else if (isMoveRight && !isMoveLeft) Run(1);
+    }
+
+    private void Run(int dir)
+    {
+        // The ramp stops only once it has passed the run speed.
+        if (countSpeed <= runSpeed) countSpeed += stepUp * Time.DeltaTime;
+        SetVelocityX(dir * countSpeed, clone: true);
+        ani.SetBool("Run", true);
+        isFacingRight = dir > 0;
+    }
+
+    /// <summary>Wall sliding while airborne: on walls only when falling, on rock slides always.</summary>
+    public void ClimbWall()
+    {
+        collClimb = Probe(pos1.Position2D, radiusWallClimb, whatIsWall);
+        collRockSlide = Probe(pos1.Position2D, radiusWallClimb, whatIsRockSlide);
+        bool sliding = !isGround && ((collClimb && rb.VelocityY < 0) || collRockSlide);
+        if (sliding)
+        {
+            ani.SetBool("wallJump", true);
+            isClimbWall = true;
+            playerStatus = PlayerStatus.climbWall;
+            if (isMoveLeft || isMoveRight) rb.VelocityY = -wallSlideSpeed;
+        }
+        else
+        {
+            ani.SetBool("wallJump", false);
+            isClimbWall = false;
+        }
+    }
+
+    private bool Probe(Vector2 centre, float r, int mask)
+    {
+        probeHits.Clear();
+        return Physics2D.OverlapCircle(centre, r, probeHits, mask) > 0;
+    }
+
+    void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
+    {
+        if (isDie) return;
+        if (other.CompareTag(VinesTag))
+        {
+            isClimbing = true;
+            rb.BodyType = BodyType2D.Kinematic;
+        }
+    }
+
+    void ITriggerHandler.OnTriggerExit2D(Collider2D other)
+    {
+        if (isDie) return;
+        if (other.CompareTag(VinesTag))
+        {
+            isClimbing = false;
+            rb.BodyType = BodyType2D.Dynamic;
+            ani.SetBool("Climbing", false);
+            ani.SetBool("Climb", false);
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Animation;
+using Hopscape.Engine.Content;
+using Hopscape.Engine.Physics;
+using Hopscape.Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Game;
+
+/// <summary>Builds the player's object tree: body, colliders, probes, sprite, animator, rope and afterimages.</summary>
+public static class PlayerFactory
+{
+    public const string ControllerName = "player";
+    public const string FallbackControllerName = "courier";
+    public const string IdleSprite = "chars/courier/idle_0";
+
+    /// <summary>A detached player with its feet at <paramref name="feet"/>; add it to a scene to start it.</summary>
+    public static Player Create(Vector2 feet, PlayerTuning? tuning = null)
+    {
+        tuning ??= PlayerTuning.Load();
+        var go = new GameObject("Player") { Tag = "Player" };
+        go.Layer = Abstact_Player.HurtableLayer;
+        go.Transform.LocalPosition = new Vector3(feet, 0);
+
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.GravityScale = tuning.gravityScale;
+        rb.UseAutoMass = false;
+        rb.Mass = tuning.mass;
+        rb.Constraints = BodyConstraints2D.FreezeRotation;
+
+        // The feet are the object's origin, so flipping the facing mirrors about the feet.
+        var stand = go.AddComponent<BoxCollider2D>();
+        stand.Size = tuning.bodySize;
+        stand.Offset = new Vector2(0, tuning.bodySize.Y / 2);
+        stand.Friction = 0;
+        var crouch = go.AddComponent<BoxCollider2D>();
+        crouch.Size = new Vector2(tuning.bodySize.X, tuning.crouchHeight);
+        crouch.Offset = new Vector2(0, tuning.crouchHeight / 2);
+        crouch.Friction = 0;
+
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.Sprite = SpriteLibrary.Shared.Get(IdleSprite);
+        sprite.SortingLayerName = "Player";
+        var ani = go.AddComponent<Animator>();
+        ani.Controller = AnimationLibrary.Shared.Get(ControllerName) ?? AnimationLibrary.Shared.Get(FallbackControllerName);
+
+        var joint = go.AddComponent<DistanceJoint2D>();
+        joint.Enabled = false;
+        var line = go.AddComponent<LineRenderer>();
+        line.Width = 0.08f;
+        line.Colour = new Color(138, 90, 68);
+        line.SortingLayerName = "Player";
+        line.PositionCount = 0;
+        var graple = go.AddComponent<Graple>();
+        graple._distanceJoint = joint;
+        graple._lineRenderer = line;
+
+        var ghosts = go.AddComponent<NinjaGhosh>();
+        ghosts.ghostDelay = tuning.ghostDelay;
+        ghosts.source = sprite;
+
+        var p = go.AddComponent<Player>();
+        p.rb = rb;
+        p.ani = ani;
+        p.collWhenStand = stand;
+        p.graple = graple;
+        p.joint2D = joint;
+        p.lineRenderer = line;
+        p.ninjaGhosh = ghosts;
+        p.runSpeed = tuning.runSpeed;
+        p.stepUp = tuning.stepUp;
+        p.jumpForce = tuning.jumpForce;
+        p.doubleJumpForce = tuning.doubleJumpForce;
+        p.wallSlideSpeed = tuning.wallSlideSpeed;
+        p.wallJumpForce = tuning.wallJumpForce;
+        p.wallClimb = tuning.wallClimb;
+        p.wallJumpAngle = tuning.wallJumpAngle;
+        p.speedSwim = tuning.speedSwim;
+        p.jumpInWater = tuning.jumpInWater;
+        p.speedDropInWater = tuning.speedDropInWater;
+        p.radius = tuning.radius;
+        p.radiusWallClimb = tuning.radiusWallClimb;
+        p.timeGhost = tuning.timeGhost;
+        p.dashForce = tuning.dashForce;
+        p.whatIsGround = PlayerTuning.Mask(tuning.whatIsGround);
+        p.whatIsWall = PlayerTuning.Mask(tuning.whatIsWall);
+        p.whatIsRockSlide = PlayerTuning.Mask(tuning.whatIsRockSlide);
+
+        p.groundPos = Child(go, "GroundPos", tuning.groundProbe);
+        p.pos1 = Child(go, "WallProbe", tuning.wallProbe);
+        p.posJumpFx = Child(go, "JumpFx", Vector2.Zero);
+        p.point1 = Child(go, "PointLeft", new Vector2(-1f, 0.5f));
+        p.point2 = Child(go, "PointRight", new Vector2(1f, 0.5f));
+
+        var dust = new GameObject("RunDust");
+        dust.Transform.SetParent(go.Transform, keepWorld: false);
+        dust.Transform.LocalPosition = new Vector3(-0.3f, 0, 0);
+        var dr = dust.AddComponent<SpriteRenderer>();
+        dr.SortingLayerName = "Player";
+        dr.OrderInLayer = -1;
+        var da = dust.AddComponent<Animator>();
+        da.Controller = AnimationLibrary.Shared.Get("dust");
+        dust.SetActive(false);
+        p.runfx = dust;
+
+        go.AddComponent<CrouchPose>().player = p;
+        go.AddComponent<PlayerKeys>().player = p;
+        return p;
+    }
+
+    private static Transform Child(GameObject parent, string name, Vector2 local)
+    {
+        var c = new GameObject(name);
+        c.Transform.SetParent(parent.Transform, keepWorld: false);
+        c.Transform.LocalPosition = new Vector3(local, 0);
+        return c.Transform;
+    }
+}
+
+/// <summary>The crouch pose lays the standing collider aside, so the player fits under low ceilings.</summary>
+public sealed class CrouchPose : Component
+{
+    public Abstact_Player player = null!;
+
+    protected override void LateUpdate()
+    {
+        if (player.collWhenStand is { Enabled: true } stand && player.ani.GetBool("Crouch") && player.isGround)
+            stand.Enabled = false;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Hopscape.Game;
+
+/// <summary>What the player is doing, as bookkeeping; only swimming changes behaviour.</summary>
+public enum PlayerStatus
+{
+    idle = 0,
+    move = 1,
+    jump = 2,
+    climbWall = 3,
+    jumpWall = 4,
+    swim = 5,
+    skating = 6,
+    swing = 7,
+}
+
+/// <summary>The kind of level the player is in.</summary>
+public enum Environment
+{
+    normal = 0,
+    water = 1,
+    ice = 2,
+}

@@ -1,0 +1,81 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Physics;
+using Hopscape.Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Game;
+
+/// <summary>
+/// An area of a level with its own environment (a water room, an ice floor): the player takes the
+/// zone's environment on entering and the level's own on leaving.
+/// </summary>
+public sealed class EnvironmentZone : Component, ITriggerHandler
+{
+    public Environment environment = Environment.water;
+    /// <summary>What the player returns to on leaving (the level's environment).</summary>
+    public Environment outside = Environment.normal;
+
+    void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.GameObject.GetComponent<Abstact_Player>() is { } p) p.environment = environment;
+    }
+
+    void ITriggerHandler.OnTriggerExit2D(Collider2D other)
+    {
+        if (other.GameObject.GetComponent<Abstact_Player>() is { } p && p.environment == environment) p.environment = outside;
+    }
+}
+
+/// <summary>Object templates of the level maps, by their Tiled class.</summary>
+public static class LevelObjects
+{
+    public const int ZoneLayer = 14;
+
+    public static Engine.Maps.MapObjectTypes Types()
+    {
+        var t = new Engine.Maps.MapObjectTypes();
+        t.Register("PlayerStart", () => new GameObject("PlayerStart"));
+        t.Register("WaterZone", () => Zone("WaterZone", Environment.water, new Color(60, 140, 220, 110)));
+        t.Register("IceZone", () => Zone("IceZone", Environment.ice, new Color(200, 240, 255, 0)));
+        t.Register("VineZone", () => Vines());
+        return t;
+    }
+
+    private static GameObject Zone(string name, Environment env, Color tint)
+    {
+        var go = new GameObject(name) { Layer = ZoneLayer };
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        go.AddComponent<EnvironmentZone>().environment = env;
+        if (tint.A > 0)
+        {
+            var r = go.AddComponent<ShapeRenderer>();
+            r.Colour = tint;
+            r.SortingLayerName = "Foreground";
+        }
+        go.AddComponent<ZoneSizer>();
+        return go;
+    }
+
+    private static GameObject Vines()
+    {
+        var go = new GameObject("VineZone") { Tag = Player.VinesTag, Layer = ZoneLayer };
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        var r = go.AddComponent<ShapeRenderer>();
+        r.Colour = new Color(47, 122, 74, 170);
+        r.SortingLayerName = "Props";
+        go.AddComponent<ZoneSizer>();
+        return go;
+    }
+}
+
+/// <summary>Gives a zone's collider and tint the size the map object was drawn with.</summary>
+public sealed class ZoneSizer : Component
+{
+    protected override void Awake()
+    {
+        var info = GetComponent<Engine.Maps.MapObjectInfo>();
+        if (info is null || info.Size == Vector2.Zero) return;
+        if (GetComponent<BoxCollider2D>() is { } box) box.Size = info.Size;
+        if (GetComponent<ShapeRenderer>() is { } shape) shape.Size = info.Size;
+    }
+}

@@ -1,0 +1,69 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Maps;
+using Hopscape.Engine.Physics;
+using Hopscape.Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Game;
+
+/// <summary>
+/// The movement test course: one map with every move of the player (ledge, wall shaft, rock slide,
+/// low tunnel, ice, water, vines), the player, the camera, the pools, sound and the game state.
+/// </summary>
+public static class TestLevel
+{
+    public const string SceneName = "TestLevel";
+    public const string DefaultMap = "maps/moves.tmj";
+
+    /// <summary>The map to play: a content path, or any file path given on the command line.</summary>
+    public static string MapPath { get; set; } = DefaultMap;
+
+    public static void Register(Runtime rt) => rt.Scenes.Register(SceneName, Build);
+
+    public static void Build(Scene scene)
+    {
+        var rt = Runtime.Current;
+        rt.UsePhysics();
+
+        var cameraObj = scene.Create("Main Camera");
+        cameraObj.Tag = Camera.MainCameraTag;
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.SetPixelsPerUnit(32);
+        camera.BackgroundColor = new Color(124, 196, 234);
+        var follow = cameraObj.AddComponent<CameraFollow2D>();
+        cameraObj.AddComponent<CameraShake>();
+
+        scene.Create("GameManager").AddComponent<GameManager>();
+        scene.Create("HUD").AddComponent<UI_Manager>();
+        PooledEffects.CreatePool(scene);
+        SoundMng.Create(scene, "level");
+
+        var map = LoadMap(rt, MapPath);
+        Vector2 start = new(3, 7);
+        if (map is not null)
+        {
+            var level = EngineObject.Instantiate(map);
+            var startMarker = level.Transform.Find("PlayerStart");
+            if (startMarker is not null) start = startMarker.Position2D;
+            var info = level.GetComponent<MapInfo>();
+            if (info is not null) follow.Bounds = new RectangleF(0, 0, info.Width, info.Height);
+        }
+        var player = PlayerFactory.Create(start);
+        scene.Add(player.GameObject);
+        follow.Target = player.Transform;
+        follow.TargetOffset = new Vector2(0, 1.5f);
+    }
+
+    private static GameObject? LoadMap(Runtime rt, string path)
+    {
+        string template = "Map/" + path;
+        if (!rt.Templates.Exists(template))
+        {
+            var loader = Path.IsPathRooted(path)
+                ? new TiledMapLoader(LevelObjects.Types(), rt.Logger, p => File.ReadAllBytes(p))
+                : new TiledMapLoader(LevelObjects.Types(), rt.Logger);
+            loader.Register(rt, template, path);
+        }
+        return rt.Templates.Get(template);
+    }
+}
