@@ -42,7 +42,8 @@ public static class PlayerFactory
         sprite.Sprite = SpriteLibrary.Shared.Get(IdleSprite);
         sprite.SortingLayerName = "Player";
         var ani = go.AddComponent<Animator>();
-        ani.Controller = AnimationLibrary.Shared.Get(ControllerName) ?? AnimationLibrary.Shared.Get(FallbackControllerName);
+        bool own = File.Exists(ContentRoot.Resolve($"animations/{ControllerName}.json"));
+        ani.Controller = AnimationLibrary.Shared.Get(own ? ControllerName : FallbackControllerName);
 
         var joint = go.AddComponent<DistanceJoint2D>();
         joint.Enabled = false;
