@@ -1,0 +1,193 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Input;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Hopscape.Game.Tests.player;
+
+public class JumpTests
+{
+    private static int JumpSounds() => SoundMng.RaisedThisFrame.Count(s => s == nameof(AudioType.jump));
+
+    [Fact]
+    public void From_the_ground_one_jump_then_one_in_the_air_that_counts_twice_then_nothing()
+    {
+        using var rig = new PlayerRig(sounds: true);
+        var p = rig.Player;
+        rig.Press(Keys.Up);
+        Assert.Equal(1, JumpSounds());
+        Assert.Equal(1, p.countJump);
+        Assert.True(p.jump);
+        Assert.InRange(rig.V.Y, rig.Tuning.jumpForce - 1.5f, rig.Tuning.jumpForce); // one step of gravity since
+        rig.Release(Keys.Up);
+        rig.Frames(5);
+        Assert.False(p.isGround);
+
+        InputService.Current.SetKey(Keys.Up, true);
+        rig.Frame();
+        Assert.Equal(2, JumpSounds()); // second jump and air jump in the same press
+        Assert.True(p.jumpOnceAir);
+        Assert.Equal(0, p.countJump);
+        float vy = rig.V.Y;
+        Assert.InRange(vy, rig.Tuning.doubleJumpForce - 1.5f, rig.Tuning.doubleJumpForce);
+        rig.Release(Keys.Up);
+
+        rig.Press(Keys.Up);
+        Assert.Equal(0, JumpSounds());
+        Assert.True(rig.V.Y < vy); // only gravity acted
+    }
+
+    [Fact]
+    public void Walking_off_a_ledge_leaves_one_air_jump()
+    {
+        using var rig = new PlayerRig();
+        rig.Airborne(5);
+        rig.Tap(Keys.Up);
+        Assert.True(rig.Player.jumpOnceAir);
+        float vy = rig.V.Y;
+        rig.Tap(Keys.Up);
+        Assert.True(rig.V.Y < vy);
+    }
+
+    [Fact]
+    public void A_bounce_gives_one_more_jump_after_the_air_jump_was_used()
+    {
+        using var rig = new PlayerRig();
+        rig.Airborne(5);
+        rig.Tap(Keys.Up); // the air jump
+        rig.Frames(3);
+        rig.Player.PushPlayer(10);
+        Assert.Equal(10f, rig.V.Y);
+        Assert.Equal(1, rig.Player.countJump);
+        rig.Frames(3);
+        InputService.Current.SetKey(Keys.Up, true);
+        rig.Frame();
+        Assert.InRange(rig.V.Y, rig.Tuning.doubleJumpForce - 1.5f, rig.Tuning.doubleJumpForce);
+    }
+
+    [Fact]
+    public void Releasing_up_clears_the_jump_flag_in_mid_air()
+    {
+        using var rig = new PlayerRig();
+        rig.Press(Keys.Up);
+        Assert.True(rig.Player.jump);
+        rig.Release(Keys.Up);
+        Assert.False(rig.Player.isGround);
+        Assert.False(rig.Player.jump);
+    }
+
+    private static PlayerRig NextToWall(int layer, string tag)
+    {
+        var rig = new PlayerRig();
+        // A wall whose left face is just right of the player's wall probe.
+        float face = rig.Player.Transform.Position.X + rig.Tuning.bodySize.X / 2 + 0.02f;
+        rig.Solid("Wall", new Vector2(face + 0.5f, 5), new Vector2(1, 10), layer, tag);
+        return rig;
+    }
+
+    [Fact]
+    public void Sliding_down_a_wall_with_no_direction_held_a_press_jumps_away_with_an_impulse()
+    {
+        using var rig = NextToWall(PlayerRig.WallLayer, "WallSides");
+        var p = rig.Player;
+        rig.Airborne(4, vy: -1);
+        Assert.True(p.isClimbWall);
+        Assert.True(p.isFacingRight);
+        var before = rig.V;
+        p.PlayerJump_Button();
+        var angle = Vector2.Normalize(rig.Tuning.wallJumpAngle);
+        var expected = before + new Vector2(-25 * angle.X, 25 * angle.Y) / rig.Tuning.mass;
+        Assert.Equal(expected.X, rig.V.X, 3);
+        Assert.Equal(expected.Y, rig.V.Y, 3);
+        Assert.False(p.isFacingRight);
+        Assert.Equal(1, p.countJump);
+        Assert.True(p.jump);
+    }
+
+    [Fact]
+    public void Sliding_with_a_direction_held_a_press_climbs_and_pauses_the_run()
+    {
+        using var rig = NextToWall(PlayerRig.WallLayer, "WallSides");
+        var p = rig.Player;
+        p.PlayerRunRight();
+        rig.Airborne(4, vy: -1);
+        Assert.True(p.isClimbWall);
+        float vx = rig.V.X;
+        p.PlayerJump_Button();
+        Assert.Equal(vx - 8, rig.V.X, 3);
+        Assert.Equal(18f, rig.V.Y);
+        Assert.True(p.jumpSlide);
+        Assert.Equal(rig.Tuning.runSpeed / 7, p.countSpeed, 4);
+        rig.Frames(10); // 0.167 s
+        Assert.False(p.jumpSlide);
+    }
+
+    [Theory]
+    [InlineData(PlayerRig.WallLayer, "WallSides", false)] // walls: only while falling
+    [InlineData(PlayerRig.RockLayer, "Ground", true)]     // rock slides: rising too
+    public void Rising_beside_a_surface_slides_only_on_rock(int layer, string tag, bool slides)
+    {
+        using var rig = NextToWall(layer, tag);
+        rig.Airborne(3, vy: 6);
+        Assert.Equal(slides, rig.Player.isClimbWall);
+    }
+
+    [Fact]
+    public void In_water_the_bottom_jump_strokes_and_a_steady_sinking()
+    {
+        using var rig = new PlayerRig();
+        var p = rig.Player;
+        p.environment = Environment.water;
+        rig.Press(Keys.Up);
+        Assert.InRange(rig.V.Y, rig.Tuning.jumpInWater - 1.5f, rig.Tuning.jumpInWater);
+        rig.Release(Keys.Up);
+        rig.Frames(20);
+        for (int stroke = 0; stroke < 4; stroke++) // strokes are unlimited
+        {
+            rig.Press(Keys.Up);
+            Assert.Equal(0, p.countJump);
+            Assert.InRange(rig.V.Y, rig.Tuning.speedSwim - 1.5f, rig.Tuning.speedSwim);
+            rig.Release(Keys.Up);
+            rig.Frames(25);
+        }
+        // Until the ground probe reaches the bottom, any fall is the steady sinking speed.
+        int sinking = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Frame();
+            if (p.isGround) break;
+            if (rig.V.Y < 0) sinking++;
+            Assert.True(rig.V.Y >= -rig.Tuning.speedDropInWater - 1e-4f, $"sank at {rig.V.Y}");
+        }
+        Assert.True(sinking > 10);
+    }
+
+    [Fact]
+    public void The_dash_on_the_ground_in_the_air_and_again_in_the_same_flight()
+    {
+        using var rig = new PlayerRig();
+        var p = rig.Player;
+        p.FaceRight(false);
+        float vy = rig.V.Y;
+        p.NinjaDash(12);
+        Assert.Equal(-12f, rig.V.X);
+        Assert.Equal(vy + 1, rig.V.Y, 4);
+        Assert.Equal(Abstact_Player.ProtectedLayer, p.GameObject.Layer);
+        rig.Frames(45); // 0.75 s: protection and cool-down are over
+        Assert.Equal(Abstact_Player.HurtableLayer, p.GameObject.Layer);
+        Assert.True(p.canDash);
+
+        rig.Press(Keys.Up);
+        rig.Frames(2);
+        p.NinjaDash(12);
+        Assert.InRange(rig.V.Y, rig.Tuning.jumpForce - 0.01f, rig.Tuning.jumpForce); // the air dash
+        Assert.Equal(1, p.countDash);
+        rig.Frames(43); // 0.72 s, still airborne
+        Assert.False(p.isGround);
+        var before = rig.V;
+        p.NinjaDash(12);
+        Assert.Equal(before, rig.V); // no movement
+        Assert.False(p.canDash);      // but the run is suspended
+        Assert.Equal(Abstact_Player.ProtectedLayer, p.GameObject.Layer);
+    }
+}
