@@ -21,7 +21,13 @@ public static class Boot
 
     public static void StartFirstScene(Runtime rt, LaunchOptions options)
     {
-        string first = string.IsNullOrEmpty(options.Scene) ? Hopscape.Game.TestLevel.SceneName : options.Scene;
+        if (options.LevelFile is not null)
+        {
+            var full = Path.GetFullPath(options.LevelFile);
+            if (!File.Exists(full)) throw new UsageException($"there is no map file {options.LevelFile}");
+            Hopscape.Game.TestLevel.MapPath = full;
+        }
+        string first = Session.StartScene(options);
         if (!rt.Scenes.Exists(first)) throw new UsageException($"there is no scene '{first}'");
         rt.Scenes.LoadNow(first);
     }

@@ -15,6 +15,10 @@ public sealed record LaunchOptions
     public string Scene { get; init; } = "";
     public (string In, string Out)? RenderSound { get; init; }
     public int RenderLoops { get; init; } = 1;
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
+    public string? TracePath { get; init; }
+    public string? LevelFile { get; init; }
 }
 
 /// <summary>Parses the command line. Every problem becomes one line of text and exit code 2.</summary>
@@ -34,6 +38,10 @@ public static class CommandLine
         new("--seed", "N", "seed of the random numbers (default 1)", (o, v) => o with { Seed = Int("--seed", v!) }),
         new("--scene", "NAME", "start in the named scene", (o, v) => o with { Scene = v! }),
         new("--fullscreen", null, "start full screen (F11 or Alt+Enter toggles)", (o, _) => o with { Fullscreen = true }),
+        new("--level-file", "PATH.tmj", "play a Tiled map from any path (for trying a map straight from the editor)", (o, v) => o with { LevelFile = v }),
+        new("--record", "FILE", "write what the player presses, frame by frame, to FILE", (o, v) => o with { RecordPath = v }),
+        new("--replay", "FILE", "play back a recording (headless or in the window) instead of the keyboard", (o, v) => o with { ReplayPath = v }),
+        new("--trace", "FILE", "write one JSON line per frame: the player's state, sounds and events", (o, v) => o with { TracePath = v }),
         new("--render-sound", "IN OUT", "render a sound file (or a folder of them) to WAV (or a folder) and exit", (o, v) => o with { RenderSound = (v!.Split('\n')[0], v.Split('\n')[1]) }),
         new("--render-loops", "N", "with --render-sound: repeat each sound N times (to hear a loop point)", (o, v) => o with { RenderLoops = PositiveInt("--render-loops", v!) }),
     };
@@ -68,7 +76,10 @@ public static class CommandLine
             o = opt.Apply(o, value);
         }
         if (o.Help) return o;
-        if (o.Headless && o.Frames is null) throw new UsageException("--headless needs --frames N");
+        if (o.Headless && o.Frames is null && o.ReplayPath is null) throw new UsageException("--headless needs --frames N (or --replay FILE)");
+        if (o.RecordPath is not null && o.ReplayPath is not null) throw new UsageException("--record and --replay cannot be used together");
+        if (o.LevelFile is not null && !o.LevelFile.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) && !o.LevelFile.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--level-file expects a Tiled map (.tmj), not '{o.LevelFile}'");
         if (o.Headless && o.ScreenshotPath is not null) throw new UsageException("--screenshot draws a window frame; it cannot be combined with --headless");
         return o;
     }

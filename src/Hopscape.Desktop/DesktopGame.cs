@@ -27,9 +27,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int framesRun;
     private KeyboardState lastKeys;
 
-    public DesktopGame(LaunchOptions options)
+    private readonly Session? session;
+
+    public DesktopGame(LaunchOptions options, Session? session = null)
     {
         this.options = options;
+        this.session = session;
         runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Seed });
         graphics = new GraphicsDeviceManager(this)
         {
@@ -54,6 +57,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         Camera.ViewportSize = new Point(VirtualWidth, VirtualHeight);
         Boot.Configure(runtime, options);
+        session?.Attach(runtime);
         Engine.Audio.DeviceOutput.Open(runtime);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, runtime.Time.TargetFrameRate));
         Boot.StartFirstScene(runtime, options);
@@ -72,14 +76,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         runtime.MakeCurrent();
         HandleWindowKeys();
         if (IsActive) hadFocus = true;
-        bool screenshotRun = options.ScreenshotPath is not null || options.Frames is not null;
+        bool screenshotRun = options.ScreenshotPath is not null || options.Frames is not null || session?.Replay is not null;
         // A window that never had focus (a bare X server with no window manager) keeps running.
         bool paused = hadFocus && !IsActive && !screenshotRun;
         if (!paused)
         {
             if (frameOpen) runtime.EndFrame(); // the previous frame was never drawn
             Hopscape.Engine.Input.MonoGameInput.Feed(runtime, Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive || !hadFocus);
+            session?.BeforeFrame(runtime);
             runtime.Frame((float)TargetElapsedTime.TotalSeconds);
+            if (session is { ReplayDone: true } && options.Frames is null) Exit();
             frameOpen = true;
             framesRun++;
         }

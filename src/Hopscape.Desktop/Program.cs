@@ -37,17 +37,24 @@ public static class Program
 
     public static int RunHeadless(LaunchOptions options)
     {
-        using var host = new HeadlessHost(new RuntimeOptions { RandomSeed = options.Seed });
-        Boot.Configure(host.Runtime, options);
-        Boot.StartFirstScene(host.Runtime, options);
-        host.RunFrames(options.Frames ?? 1);
+        var (session, opts) = Session.Open(options);
+        using var _ = session;
+        using var host = new HeadlessHost(new RuntimeOptions { RandomSeed = opts.Seed });
+        Boot.Configure(host.Runtime, opts);
+        session.Attach(host.Runtime);
+        host.BeforeFrame += () => session.BeforeFrame(host.Runtime);
+        Boot.StartFirstScene(host.Runtime, opts);
+        if (opts.Frames is int n) host.RunFrames(n);
+        else while (!session.ReplayDone) host.RunFrame();
         return host.Runtime.Logger.ErrorCount == 0 ? 0 : 1;
     }
 
     private static int RunWindow(LaunchOptions options)
     {
         Engine.Rendering.SoftwareRasterizer.PreferNoRasterThreads();
-        using var game = new DesktopGame(options);
+        var (session, opts) = Session.Open(options);
+        using var _ = session;
+        using var game = new DesktopGame(opts, session);
         try
         {
             game.Run();

@@ -17,6 +17,9 @@ public sealed class HeadlessHost : IDisposable
     public Runtime Runtime { get; }
     public float FrameSeconds { get; set; }
 
+    /// <summary>Called before each frame, where a window host would feed the input devices.</summary>
+    public event Action? BeforeFrame;
+
     /// <summary>Called after each frame's late update, where a window would draw.</summary>
     public event Action? AfterFrame;
 
@@ -28,6 +31,7 @@ public sealed class HeadlessHost : IDisposable
     public void RunFrame()
     {
         Runtime.MakeCurrent();
+        BeforeFrame?.Invoke();
         Runtime.Frame(FrameSeconds);
         AfterFrame?.Invoke();
         Runtime.EndFrame();

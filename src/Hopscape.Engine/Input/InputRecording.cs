@@ -30,8 +30,8 @@ public static class InputRecording
 {
     public const string Format = "hopscape-input";
 
-    public static string HeaderLine(int seed, string start)
-        => JsonSerializer.Serialize(new Dictionary<string, object> { ["format"] = Format, ["version"] = 1, ["seed"] = seed, ["start"] = start });
+    public static string HeaderLine(int seed, string start, string level = "")
+        => JsonSerializer.Serialize(new Dictionary<string, object> { ["format"] = Format, ["version"] = 1, ["seed"] = seed, ["start"] = start, ["level"] = level });
 
     public static string FrameLine(int frame, InputFrame f)
     {
@@ -65,7 +65,7 @@ public static class InputRecording
     {
         var lines = text.Split('\n');
         int seed = 1;
-        string start = "";
+        string start = "", level = "";
         var frames = new List<(int Frame, InputFrame Input)>();
         bool header = false;
         for (int n = 0; n < lines.Length; n++)
@@ -82,6 +82,7 @@ public static class InputRecording
                         throw new FormatException("not an input recording (no \"format\":\"hopscape-input\" header)");
                     seed = o.TryGetProperty("seed", out var s) ? s.GetInt32() : 1;
                     start = o.TryGetProperty("start", out var st) ? st.GetString() ?? "" : "";
+                    level = o.TryGetProperty("level", out var lv) ? lv.GetString() ?? "" : "";
                     header = true;
                     continue;
                 }
@@ -95,7 +96,7 @@ public static class InputRecording
         if (!header) throw new FormatException($"{source}: the file is empty");
         for (int i = 1; i < frames.Count; i++)
             if (frames[i].Frame <= frames[i - 1].Frame) throw new FormatException($"{source}: frame {frames[i].Frame} comes after frame {frames[i - 1].Frame}");
-        return new InputReplay(seed, start, frames);
+        return new InputReplay(seed, start, level, frames);
     }
 
     private static InputFrame ParseFrame(JsonElement o)
@@ -124,13 +125,13 @@ public sealed class InputRecorder : IDisposable
     private InputFrame last = InputFrame.Empty;
     private int frame;
 
-    public InputRecorder(string path, int seed, string start)
+    public InputRecorder(string path, int seed, string start, string level = "")
     {
         Path = path;
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { NewLine = "\n", AutoFlush = false };
-        writer.WriteLine(InputRecording.HeaderLine(seed, start));
+        writer.WriteLine(InputRecording.HeaderLine(seed, start, level));
     }
 
     public string Path { get; }
@@ -160,15 +161,18 @@ public sealed class InputReplay
     private InputFrame current = InputFrame.Empty;
     private int frame;
 
-    internal InputReplay(int seed, string start, List<(int, InputFrame)> changes)
+    internal InputReplay(int seed, string start, string level, List<(int, InputFrame)> changes)
     {
         Seed = seed;
         Start = start;
+        Level = level;
         this.changes = changes;
     }
 
     public int Seed { get; }
     public string Start { get; }
+    /// <summary>The map file the run was played on, when it was not the scene's own.</summary>
+    public string Level { get; }
     public int LastFrame => changes.Count == 0 ? 0 : changes[^1].Frame;
     public bool Finished => frame > LastFrame;
 
