@@ -98,12 +98,17 @@ public sealed class Animator : Component
         return i >= 0 && values[i];
     }
 
+    [NotCopied] private HashSet<(AnimatorController, string)>? missingReported;
+
     private int Param(string name, ParameterKind kind)
     {
         if (controller is null) return -1;
         int i = controller.ParameterIndex(name);
         if (i < 0 || controller.ParameterKinds[i] != kind)
         {
+            // Asked every frame by game code: build the report only the first time.
+            if (missingReported is not null && missingReported.Contains((controller, name))) return -1;
+            (missingReported ??= new()).Add((controller, name));
             string what = i < 0 ? "no parameter" : $"no {kind.ToString().ToLowerInvariant()} parameter";
             Log.WarnOnce($"anim-param:{controller.Name}:{name}:{kind}", $"animator on '{GameObject.Name}': controller '{controller.Name}' has {what} '{name}'");
             return -1;
