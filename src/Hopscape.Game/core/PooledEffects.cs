@@ -9,7 +9,24 @@ namespace Hopscape.Game;
 /// <summary>The templates of the short-lived effects the pools hand out, and a typed pool that serves them.</summary>
 public static class PooledEffects
 {
-    public static GameObject JumpDust() => Effect("JumpDust", "dust", 0.35f);
+    public static GameObject JumpDust() => Effect("JumpDust", "dust", 0.45f, Color.White, 1f);
+    public static GameObject CoinSparkle() => Effect("CoinSparkle", "dust", 0.45f, new Color(255, 226, 122), 1f);
+    public static GameObject BlockBreak() => Effect("BlockBreak", "dust", 0.45f, new Color(184, 134, 90), 1.6f);
+    public static GameObject DeathPuff() => Effect("DeathPuff", "dust", 0.45f, new Color(247, 244, 255), 2f);
+    public static GameObject Explosion() => Effect("Explosion", "dust", 0.45f, new Color(255, 179, 71), 1.5f);
+
+    /// <summary>A first fireball: a glowing ball that flies straight until its time is up.</summary>
+    public static GameObject FireBullet()
+    {
+        var go = new GameObject("FireBullet");
+        var r = go.AddComponent<ShapeRenderer>();
+        r.Shape = ShapeRenderer.ShapeKind.Ellipse;
+        r.Size = new Vector2(0.4f, 0.4f);
+        r.Colour = new Color(255, 140, 60);
+        r.SortingLayerName = "Player";
+        go.AddComponent<StraightFlight>();
+        return go;
+    }
 
     public static GameObject Afterimage()
     {
@@ -22,16 +39,33 @@ public static class PooledEffects
         return go;
     }
 
-    private static GameObject Effect(string name, string controller, float seconds)
+    private static GameObject Effect(string name, string controller, float seconds, Color tint, float scale)
     {
         var go = new GameObject(name);
+        go.Transform.LocalScale = new Vector2(scale, scale);
         var r = go.AddComponent<SpriteRenderer>();
         r.SortingLayerName = "Player";
         r.OrderInLayer = 1;
+        r.Colour = tint;
         var a = go.AddComponent<Animator>();
         a.Controller = AnimationLibrary.Shared.Get(controller);
         go.AddComponent<HideAfter>().seconds = seconds;
         return go;
+    }
+
+    /// <summary>The fixed pool with the kinds the game has so far; it outlives scene loads.</summary>
+    public static ObjectPool CreateFixedPool(Scene scene)
+    {
+        var go = new GameObject("ObjectPool");
+        var pool = go.AddComponent<ObjectPool>();
+        pool.numberOfEnemyDeath = 6;
+        pool.enemyDeath_Obj = DeathPuff();
+        pool.numberOfBullet = 6;
+        pool.redBullet = FireBullet();
+        pool.numberOfExplosion = 6;
+        pool.explosion = Explosion();
+        scene.Add(go);
+        return pool;
     }
 
     /// <summary>A typed pool with the kinds the game has so far.</summary>
@@ -41,6 +75,8 @@ public static class PooledEffects
         var pool = go.AddComponent<ObjectPoolNew>();
         pool.poolInputs.Add(new PoolInput { type = TypeObject.jumpFx, predab = JumpDust(), quantity = 6 });
         pool.poolInputs.Add(new PoolInput { type = TypeObject.ghoshNinja, predab = Afterimage(), quantity = 8 });
+        pool.poolInputs.Add(new PoolInput { type = TypeObject.gemfx, predab = CoinSparkle(), quantity = 6 });
+        pool.poolInputs.Add(new PoolInput { type = TypeObject.brockFx, predab = BlockBreak(), quantity = 4 });
         scene.Add(go);
         return pool;
     }
@@ -60,6 +96,33 @@ public sealed class HideAfter : Component
 
     protected override void Update()
     {
+        left -= Time.DeltaTime;
+        if (left <= 0) GameObject.SetActive(false);
+    }
+
+    /// <summary>Animation event at the end of the effect's clip.</summary>
+    public void Finished() => GameObject.SetActive(false);
+}
+
+/// <summary>Running dust: the puff starts over each time it ends, for as long as the dust is shown.</summary>
+public sealed class RunDust : Component
+{
+    public void Finished() => GetComponent<Animator>()?.Rebind();
+}
+
+/// <summary>Flies straight along its facing at a speed, then goes back to its pool.</summary>
+public sealed class StraightFlight : Component
+{
+    public float speed = 12f;
+    public float lifetime = 1.2f;
+    private float left;
+
+    protected override void OnEnable() => left = lifetime;
+
+    protected override void Update()
+    {
+        float dir = Transform.LocalScale.X < 0 ? -1 : 1;
+        Transform.Translate(new Vector3(dir * speed * Time.DeltaTime, 0, 0));
         left -= Time.DeltaTime;
         if (left <= 0) GameObject.SetActive(false);
     }

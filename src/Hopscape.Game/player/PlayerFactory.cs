@@ -101,6 +101,7 @@ public static class PlayerFactory
         dr.OrderInLayer = -1;
         var da = dust.AddComponent<Animator>();
         da.Controller = AnimationLibrary.Shared.Get("dust");
+        dust.AddComponent<RunDust>();
         dust.SetActive(false);
         p.runfx = dust;
 

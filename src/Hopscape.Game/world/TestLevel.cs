@@ -36,6 +36,7 @@ public static class TestLevel
         scene.Create("GameManager").AddComponent<GameManager>();
         scene.Create("HUD").AddComponent<UI_Manager>();
         PooledEffects.CreatePool(scene);
+        PooledEffects.CreateFixedPool(scene);
         SoundMng.Create(scene, "level");
 
         var map = LoadMap(rt, MapPath);

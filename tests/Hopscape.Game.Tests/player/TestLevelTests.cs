@@ -1,0 +1,35 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Input;
+using Microsoft.Xna.Framework.Input;
+
+namespace Hopscape.Game.Tests.player;
+
+public class TestLevelTests
+{
+    [Fact]
+    public void The_movement_course_loads_cleanly_and_a_jump_takes_dust_from_the_pool_and_plays_its_sound()
+    {
+        using var t = new TestHost();
+        TestLevel.Register(t.Runtime);
+        t.Runtime.Scenes.Load(TestLevel.SceneName);
+        t.Frames(20);
+        Assert.Equal(0, t.Log.ErrorCount);
+        var p = Singleton<Abstact_Player>.singleton;
+        Assert.NotNull(p);
+        Assert.True(p.isGround);
+
+        var pool = Singleton<ObjectPoolNew>.singleton;
+        Assert.All(new[] { TypeObject.jumpFx, TypeObject.ghoshNinja, TypeObject.gemfx, TypeObject.brockFx },
+            k => Assert.NotNull(pool.GetPool(k)));
+        Assert.NotNull(Singleton<ObjectPool>.singleton.GetRedBullet());
+        Assert.NotNull(Singleton<ObjectPool>.singleton.GetEnemyDeath_Animation());
+
+        InputService.Current.SetKey(Keys.Up, true);
+        t.Frame();
+        Assert.Contains(nameof(AudioType.jump), SoundMng.RaisedThisFrame);
+        Assert.Contains(pool.poolInputs[0].lst, d => d.ActiveSelf);
+        InputService.Current.SetKey(Keys.Up, false);
+        t.Frames(60);
+        Assert.DoesNotContain(pool.poolInputs[0].lst, d => d.ActiveSelf); // back in the pool
+    }
+}
