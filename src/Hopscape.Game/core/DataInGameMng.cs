@@ -1,5 +1,7 @@
 using Hopscape.Engine;
 using Hopscape.Engine.Content;
+using Hopscape.Engine.Text;
+using Hopscape.Engine.UI;
 
 namespace Hopscape.Game;
 
@@ -10,12 +12,18 @@ namespace Hopscape.Game;
 public sealed class DataInGameMng : Singleton<DataInGameMng>
 {
     public const string LanguageKey = "lg";
+    public const string TimeTablePath = "tables/time-limits.csv";
+    public const string LanguageTablePath = "tables/language.csv";
 
     public TextAsset timeDT = new("", "");
     public LanguageData languageData = new();
     public float magnetTime = 10f;
     public float shieldTime = 10f;
     public List<TimeConfig>? lstTime;
+    /// <summary>One font per language index 0..9.</summary>
+    public UIFont[] fonts = Enumerable.Range(0, Languages.Count).Select(i => UIFont.For((Language)i)).ToArray();
+    /// <summary>The font of the most recent text lookup.</summary>
+    public UIFont? fontCurrent;
 
     // One per runtime thread, so parallel test runs do not share it.
     [ThreadStatic] public static DataInGameMng? instance;
@@ -54,6 +62,7 @@ public sealed class DataInGameMng : Singleton<DataInGameMng>
     public string GetTextLanguage(int textID, int countryID)
     {
         currentLanguage = countryID is >= 1 and <= 9 ? countryID : 0;
+        fontCurrent = currentLanguage < fonts.Length ? fonts[currentLanguage] : null;
         var rows = languageData.Sheet1;
         if (textID < 0 || textID >= rows.Count)
         {
@@ -65,4 +74,23 @@ public sealed class DataInGameMng : Singleton<DataInGameMng>
 
     /// <summary>The language index of the most recent lookup (its font is the current font).</summary>
     public int currentLanguage;
+
+    /// <summary>Puts the current language's text of a row into a label, in that language's font.</summary>
+    public void ChangeText(UIText text, int textID)
+    {
+        int lg = Prefs.GetInt(LanguageKey, 0);
+        text.Text = GetTextLanguage(textID, lg);
+        if (fontCurrent is not null) text.Font = fontCurrent;
+    }
+
+    /// <summary>The manager with the tables from content, as the first scene of a run holds it.</summary>
+    public static DataInGameMng Create(Scene scene)
+    {
+        var m = new GameObject("DataInGameMng").AddComponent<DataInGameMng>();
+        m.timeDT = TextAsset.Load(TimeTablePath);
+        var lang = TextAsset.Load(LanguageTablePath);
+        m.languageData = LanguageData.FromCsv(lang.Text, "content/" + LanguageTablePath);
+        scene.Add(m.GameObject);
+        return m;
+    }
 }

@@ -33,6 +33,7 @@ public static class TestLevel
         var follow = cameraObj.AddComponent<CameraFollow2D>();
         cameraObj.AddComponent<CameraShake>();
 
+        if (DataInGameMng.instance == null) DataInGameMng.Create(scene);
         scene.Create("GameManager").AddComponent<GameManager>();
         scene.Create("HUD").AddComponent<UI_Manager>();
         PooledEffects.CreatePool(scene);

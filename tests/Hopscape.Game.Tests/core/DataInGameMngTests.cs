@@ -82,3 +82,25 @@ public class DataInGameMngTests
         Assert.Equal("Ch\u1ED1i", composed.Sheet1[0].VietNam); // normalised to NFC
     }
 }
+
+public class LanguageContentTests
+{
+    [Theory]
+    [InlineData(2, "Musik", Hopscape.Engine.Text.Language.German)]
+    [InlineData(0, "Music", Hopscape.Engine.Text.Language.English)]
+    [InlineData(12, "Music", Hopscape.Engine.Text.Language.English)]   // outside 0..9: English
+    [InlineData(3, "音楽", Hopscape.Engine.Text.Language.Japanese)]
+    public void Labels_take_the_stored_language_text_and_its_font(int lg, string expected, Hopscape.Engine.Text.Language font)
+    {
+        using var t = new TestHost();
+        var m = DataInGameMng.Create(t.Scene);
+        t.Frame();
+        Assert.Equal(3, m.LstTime!.Count); // the shipped time table
+        Prefs.SetInt(DataInGameMng.LanguageKey, lg);
+        var label = t.Scene.Create("Label").AddComponent<Hopscape.Engine.UI.UIText>();
+        m.ChangeText(label, 2); // text id 2: the music switch's label
+        Assert.Equal(expected, label.Text);
+        Assert.Equal(font, label.Font.Language);
+        Assert.Equal(0, t.Log.ErrorCount + t.Log.WarningCount);
+    }
+}
