@@ -53,6 +53,7 @@ public static class TestLevel
         var player = PlayerFactory.Create(start);
         scene.Add(player.GameObject);
         follow.Target = player.Transform;
+        OnScreenControls.Create(scene, player);
         follow.TargetOffset = new Vector2(0, 1.5f);
     }
 

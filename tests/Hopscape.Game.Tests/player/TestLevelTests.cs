@@ -32,4 +32,29 @@ public class TestLevelTests
         t.Frames(60);
         Assert.DoesNotContain(pool.poolInputs[0].lst, d => d.ActiveSelf); // back in the pool
     }
+
+    [Fact]
+    public void The_on_screen_buttons_steer_the_player_like_the_keys()
+    {
+        using var t = new TestHost();
+        TestLevel.Register(t.Runtime);
+        t.Runtime.Scenes.Load(TestLevel.SceneName);
+        t.Frames(10);
+        var p = Singleton<Abstact_Player>.singleton;
+        var input = InputService.Current;
+        input.SetTouch(1, new Microsoft.Xna.Framework.Vector2(104, 320)); // the right button
+        t.Frames(20);
+        Assert.True(p.isMoveRight);
+        Assert.True(p.rb.VelocityX > 5);
+        input.SetTouch(1, new Microsoft.Xna.Framework.Vector2(44, 320)); // slide onto the left button
+        t.Frame();
+        Assert.True(p.isMoveLeft);
+        input.ReleaseTouch(1);
+        t.Frame();
+        Assert.False(p.isMoveLeft || p.isMoveRight);
+        input.SetTouch(2, new Microsoft.Xna.Framework.Vector2(640 - 44, 320)); // jump
+        t.Frame();
+        Assert.Equal(1, p.countJump);
+        Assert.NotNull(p.joystick);
+    }
 }
