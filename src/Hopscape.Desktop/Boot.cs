@@ -12,6 +12,7 @@ public static class Boot
         rt.UsePreferences(new PreferenceStore(dataDir, rt.Logger));
         Hopscape.Engine.UI.UISystem.Install(rt);
         Hopscape.Game.TestLevel.Register(rt);
+        Hopscape.Game.GamePlayScene.Register(rt);
         rt.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
         rt.Scenes.Register(Demo.UIDemoScene.Name, Demo.UIDemoScene.Build);
         rt.Scenes.Register(Demo.ShowcaseScene.Name, Demo.ShowcaseScene.Build);

@@ -43,7 +43,9 @@ public sealed class Session : IDisposable
         return (new Session(options, replay), options);
     }
 
-    public static string StartScene(LaunchOptions o) => string.IsNullOrEmpty(o.Scene) ? TestLevel.SceneName : o.Scene;
+    /// <summary>The named scene; else a map file plays in the test course; else the level scene.</summary>
+    public static string StartScene(LaunchOptions o) =>
+        !string.IsNullOrEmpty(o.Scene) ? o.Scene : o.LevelFile is not null ? TestLevel.SceneName : GamePlayScene.SceneName;
 
     public void Attach(Runtime rt)
     {

@@ -18,4 +18,5 @@ public sealed class UI_Manager : Singleton<UI_Manager>
     public void UpdateGemText(int gem) => shownGem = gem;
     public void UpdateScoreText(int score) => shownScore = score;
     public void SetStarTrue(int index, Vector2 startPos) => starsFlown.Add((index, startPos));
+    public void LoadLevel(string sceneName) => Runtime.Current.Scenes.Load(sceneName);
 }

@@ -94,6 +94,9 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
     public int CountJump { get => countJump; set => countJump = value; }
     public bool GetJump() => jump;
 
+    /// <summary>Follow settings from a camera trigger in the level; the camera follows on its own, so nothing changes.</summary>
+    public void SetCameraMode(bool followXY, bool followX, bool followY, float constX, float constY) { }
+
     // --- direction, facing and braking --------------------------------------------------------
 
     public void PlayerRunRight()

@@ -38,7 +38,19 @@ public static class LevelObjects
         t.Register("WaterZone", () => Zone("WaterZone", Environment.water, new Color(60, 140, 220, 110)));
         t.Register("IceZone", () => Zone("IceZone", Environment.ice, new Color(200, 240, 255, 0)));
         t.Register("VineZone", () => Vines());
+        t.Register("Coin", LevelCoin.Create);
+        t.Register("LevelEnd", LevelEnd.Create);
+        t.Register("CameraMode", CameraModeTrigger);
         return t;
+    }
+
+    private static GameObject CameraModeTrigger()
+    {
+        var go = new GameObject("CameraMode") { Layer = ZoneLayer };
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        go.AddComponent<ChangeCameraMode>();
+        go.AddComponent<ZoneSizer>();
+        return go;
     }
 
     private static GameObject Zone(string name, Environment env, Color tint)

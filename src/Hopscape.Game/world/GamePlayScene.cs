@@ -1,0 +1,69 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Physics;
+using Hopscape.Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Game;
+
+/// <summary>
+/// The level scene: camera, game state, HUD, pools, sound and the player, then the level loader,
+/// which builds the level stored under "MapIndex" from its template.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string SceneName = LoadMapMng.SceneName;
+    public static readonly Color DefaultSky = new(124, 196, 234);
+
+    /// <summary>The level table the scene plays; read from content on the first load.</summary>
+    public static MapData? Table { get; set; }
+
+    public static void Register(Runtime rt) => rt.Scenes.Register(SceneName, Build);
+
+    public static void Build(Scene scene)
+    {
+        var rt = Runtime.Current;
+        rt.UsePhysics();
+        var table = Table ??= MapData.Load(MapData.TablePath, rt.Logger);
+        LevelTemplates.Register(rt, table);
+        int requested = rt.Prefs?.GetInt(LoadMapMng.MapIndexKey, 1) ?? 1;
+        var model = table.Level(requested) ?? table.Level(1) ?? new MapModel();
+
+        var cameraObj = scene.Create("Main Camera");
+        cameraObj.Tag = Camera.MainCameraTag;
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.SetPixelsPerUnit(32);
+        camera.BackgroundColor = MapData.ParseColour(model.background) ?? DefaultSky;
+        var follow = cameraObj.AddComponent<CameraFollow2D>();
+        follow.TargetOffset = new Vector2(0, 1.5f);
+        var shake = cameraObj.AddComponent<CameraShake>();
+        var cover = new GameObject("HideCam");
+        cover.Transform.SetParent(cameraObj.Transform, keepWorld: false);
+        var coverShape = cover.AddComponent<ShapeRenderer>();
+        coverShape.Colour = Color.Black;
+        coverShape.Size = new Vector2(64, 40);
+        coverShape.SortingLayerName = "Foreground";
+        coverShape.OrderInLayer = 1000;
+        var main = cameraObj.AddComponent<MainCamera>();
+        main.hideCam = cover;
+        main.cam = cameraObj;
+        main.camera = camera;
+        main.followCamera = follow;
+        main.Camera2DShake = shake;
+
+        if (DataInGameMng.instance == null) DataInGameMng.Create(scene);
+        scene.Create("GameManager").AddComponent<GameManager>();
+        scene.Create("HUD").AddComponent<UI_Manager>();
+        PooledEffects.CreatePool(scene);
+        PooledEffects.CreateFixedPool(scene);
+        SoundMng.Create(scene, model.MusicTrack);
+
+        var player = PlayerFactory.Create(Vector2.Zero);
+        scene.Add(player.GameObject);
+        follow.Target = player.Transform;
+        OnScreenControls.Create(scene, player);
+
+        var loader = scene.Create("LoadMapMng").AddComponent<LoadMapMng>();
+        loader.mapData = table;
+        loader.insMap = true;
+    }
+}

@@ -1,0 +1,75 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Content;
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Game;
+
+/// <summary>The level table: level n is entry n - 1. Read from content/tables/levels.json.</summary>
+public sealed class MapData
+{
+    public const string TablePath = "tables/levels.json";
+
+    public List<MapModel> maps = new();
+
+    /// <summary>The entry of level n, or null when the table has none.</summary>
+    public MapModel? Level(int n) => n >= 1 && n <= maps.Count ? maps[n - 1] : null;
+
+    /// <summary>
+    /// Reads the table. A missing or malformed file is reported in one line and gives a table with
+    /// one plain meadow level, so the game still starts.
+    /// </summary>
+    public static MapData Load(string path = TablePath, Logger? log = null)
+    {
+        log ??= Log.Current;
+        var data = new MapData();
+        string text;
+        try { text = File.ReadAllText(ContentRoot.Resolve(path)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Error($"{path}: cannot read the level table ({(ex is FileNotFoundException or DirectoryNotFoundException ? "file not found" : ex.Message)}); playing one default level");
+            return Fallback();
+        }
+        if (!JsonRecord.FromJsonOverwrite(text, data, path) || data.maps.Count == 0)
+        {
+            log.Error($"{path}: the level table has no levels; playing one default level");
+            return Fallback();
+        }
+        for (int i = 0; i < data.maps.Count; i++)
+        {
+            var m = data.maps[i];
+            if (string.IsNullOrWhiteSpace(m.map)) log.Warn($"{path}: level {i + 1} names no map file; it plays level 1's map");
+            if (!Enum.IsDefined(m.environment)) { log.Warn($"{path}: level {i + 1}: environment {(int)m.environment} is not normal, water or ice; using normal"); m.environment = Environment.normal; }
+            if (m.background.Length > 0 && ParseColour(m.background) is null) log.Warn($"{path}: level {i + 1}: background '{m.background}' is not a colour #RRGGBB; using the sky colour");
+        }
+        return data;
+    }
+
+    private static MapData Fallback() => new() { maps = { new MapModel { map = "maps/level1.tmj" } } };
+
+    public static Color? ParseColour(string s)
+    {
+        if (s.Length != 7 || s[0] != '#' || !uint.TryParse(s.AsSpan(1), System.Globalization.NumberStyles.HexNumber, null, out uint n)) return null;
+        return new Color((int)(n >> 16) & 255, (int)(n >> 8) & 255, (int)n & 255);
+    }
+}
+
+/// <summary>One level's settings in the level table.</summary>
+public sealed class MapModel
+{
+    public Environment environment = Environment.normal;
+    /// <summary>Kept for the table's designers; the level's own start marker places the player.</summary>
+    public Vector2 playerStartPos;
+    /// <summary>Camera height and size in the table; nothing applies them.</summary>
+    public float YPosCam;
+    public float sizeCamera = 8;
+    /// <summary>A time budget in the table; the countdown reads the time-limit table instead.</summary>
+    public float time = 440;
+    /// <summary>The level's Tiled map, a content path.</summary>
+    public string map = "";
+    /// <summary>The music track (see music/tracks.json); empty picks one by the environment.</summary>
+    public string music = "";
+    /// <summary>The sky colour behind the level, #RRGGBB; empty is the default sky.</summary>
+    public string background = "";
+
+    public string MusicTrack => music.Length > 0 ? music : environment == Environment.water ? "water" : "level";
+}

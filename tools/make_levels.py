@@ -1,0 +1,184 @@
+#!/usr/bin/env python3
+"""Writes the three first levels, content/maps/level1.tmj .. level3.tmj.
+
+    python3 tools/make_levels.py
+
+The maps open and save in Tiled like any other; this script only lays them out quickly. Each level
+is drawn bottom-up with fill() calls; tile letters (the same in every tileset of the levels):
+    G surface   # fill   W wall (slide and wall-jump)   P plank   R rock slide   I ice block
+    t f decoration   . air
+Objects are (class, x, y, width, height) in tiles, x from the left, y from the bottom; a coin is
+placed by its centre. Item ids come from the Tiled object ids, so append coins at the end of a list
+to keep the saved status of the coins already there.
+"""
+import json
+
+G0 = 4  # row of the surface; the player walks on y = G0 + 1
+IDS = {'G': 0, '#': 1, 'W': 2, 'P': 3, 't': 4, 'f': 5, 'I': 6, 'R': 7}
+DECOR = ('t', 'f')
+
+
+class Level:
+    def __init__(self, w, h):
+        self.w, self.h = w, h
+        self.g = [['.'] * w for _ in range(h)]
+        self.objects = []
+
+    def fill(self, x0, x1, y0, y1, ch):
+        for y in range(max(0, y0), min(self.h - 1, y1) + 1):
+            for x in range(max(0, x0), min(self.w - 1, x1) + 1):
+                self.g[y][x] = ch
+
+    def ground(self, x0, x1, top):
+        """Solid ground from the bottom up to row `top`, its top row a surface tile."""
+        self.fill(x0, x1, 0, top - 1, '#')
+        self.fill(x0, x1, top, top, 'G')
+
+    def put(self, cls, x, y, w=0, h=0):
+        self.objects.append((cls, x, y, w, h))
+
+    def coins(self, points):
+        for (x, y) in points:
+            self.put("Coin", x + 0.5, y + 0.5)
+
+    def write(self, path, tileset, environment):
+        W, H = self.w, self.h
+        solid, decor = [], []
+        for row in reversed(self.g):
+            for ch in row:
+                gid = IDS[ch] + 1 if ch in IDS else 0
+                solid.append(0 if ch in DECOR else gid)
+                decor.append(gid if ch in DECOR else 0)
+        objs = []
+        for n, (cls, x, y, w, h) in enumerate(self.objects, start=1):
+            o = {"id": n, "name": "", "class": cls, "x": x * 16, "y": (H - y - h) * 16,
+                 "width": w * 16, "height": h * 16, "rotation": 0, "visible": True}
+            if w == 0 and h == 0:
+                o["point"] = True
+                o["y"] = (H - y) * 16
+            objs.append(o)
+        tmj = {
+            "type": "map", "version": "1.10", "tiledversion": "1.10.2", "orientation": "orthogonal",
+            "renderorder": "right-down", "width": W, "height": H, "tilewidth": 16, "tileheight": 16,
+            "infinite": False, "nextlayerid": 4, "nextobjectid": len(objs) + 1,
+            "properties": [{"name": "environment", "type": "string", "value": environment}],
+            "tilesets": [{"firstgid": 1, "source": f"tiles/{tileset}.tsj"}],
+            "layers": [
+                {"id": 1, "name": "Ground", "type": "tilelayer", "width": W, "height": H, "x": 0, "y": 0,
+                 "opacity": 1, "visible": True, "data": solid,
+                 "properties": [{"name": "physicsLayer", "type": "string", "value": "Ground"}]},
+                {"id": 2, "name": "Decor", "type": "tilelayer", "width": W, "height": H, "x": 0, "y": 0,
+                 "opacity": 1, "visible": True, "data": decor,
+                 "properties": [{"name": "collision", "type": "bool", "value": False}]},
+                {"id": 3, "name": "Objects", "type": "objectgroup", "draworder": "topdown", "x": 0, "y": 0,
+                 "opacity": 1, "visible": True, "objects": objs},
+            ],
+        }
+        with open(path, "w", encoding="utf-8", newline="\n") as f:
+            json.dump(tmj, f, indent=1)
+            f.write("\n")
+        print(f"wrote {path}: {W}x{H} tiles, {len(objs)} objects")
+
+
+def meadow():
+    """Level 1: a sunny meadow. A ledge, a dip, plank steps, a wall shaft and vines to a high meadow."""
+    L = Level(100, 22)
+    L.ground(0, 99, G0)
+    L.put("PlayerStart", 3, G0 + 1)
+    for x, ch in ((6, 't'), (9, 'f'), (13, 't'), (30, 'f'), (52, 't'), (80, 'f'), (84, 't'), (90, 'f')):
+        L.g[G0 + 1][x] = ch
+    L.coins([(x, G0 + 1) for x in range(8, 12)])
+    # a ledge two high, coins over it
+    L.ground(16, 23, G0 + 2)
+    L.coins([(x, G0 + 4) for x in (18, 19, 20, 21)])
+    # a dip with a coin at the bottom
+    L.fill(27, 31, G0 - 1, G0, '.'); L.fill(27, 31, G0 - 2, G0 - 2, 'G')
+    L.coins([(29, G0 - 1)])
+    # plank steps up and back down
+    L.fill(35, 38, G0 + 3, G0 + 3, 'P')
+    L.fill(41, 44, G0 + 5, G0 + 5, 'P')
+    L.coins([(42, G0 + 7), (43, G0 + 7)])
+    # a wall shaft: in under the left wall, wall-jump up, out over the right one
+    L.fill(54, 54, G0 + 3, G0 + 12, 'W')
+    L.fill(59, 59, G0 + 1, G0 + 9, 'W')
+    L.coins([(56, G0 + 4), (57, G0 + 6), (56, G0 + 8)])
+    # vines up to a high plank meadow
+    L.put("VineZone", 67, G0 + 1, 2, 9)
+    L.fill(69, 78, G0 + 9, G0 + 9, 'P')
+    L.coins([(x, G0 + 10) for x in (71, 73, 75, 77)])
+    L.put("LevelEnd", 94, G0 + 1)
+    L.fill(96, 99, G0 + 1, G0 + 8, 'W')
+    return L
+
+
+def reef():
+    """Level 2: a reef under water. Swim over coral walls and under an overhang, through a low tunnel."""
+    L = Level(90, 22)
+    L.ground(0, 89, G0)
+    L.fill(0, 89, 20, 21, '#')  # the cave roof
+    L.fill(0, 0, 0, 21, 'W'); L.fill(89, 89, 0, 21, 'W')
+    L.put("PlayerStart", 3, G0 + 1)
+    for x, ch in ((5, 't'), (9, 'f'), (14, 't'), (23, 't'), (27, 'f'), (40, 't'), (45, 't'), (70, 'f'), (76, 't'), (82, 't')):
+        L.g[G0 + 1][x] = ch
+    L.coins([(7, G0 + 3), (8, G0 + 4), (9, G0 + 5), (10, G0 + 4), (11, G0 + 3)])
+    # a coral wall to swim over
+    L.fill(17, 18, G0 + 1, G0 + 7, 'W')
+    L.coins([(17, G0 + 9), (18, G0 + 9)])
+    # an overhang from the roof: swim under it
+    L.fill(28, 30, 12, 19, 'W')
+    L.coins([(29, 10), (29, 8)])
+    # a barnacle rock pillar
+    L.fill(38, 38, G0 + 1, G0 + 9, 'R')
+    L.coins([(x, 16) for x in (36, 37, 39, 40)])
+    # a low tunnel: the roof comes down to four tiles over the sand
+    L.fill(50, 64, G0 + 5, 19, '#')
+    L.fill(50, 64, G0 + 5, G0 + 5, 'W')
+    L.coins([(x, G0 + 2) for x in (52, 55, 58, 61)])
+    # the seabed rises in steps to the flag
+    L.ground(70, 89, G0 + 2)
+    L.ground(76, 89, G0 + 4)
+    L.fill(72, 74, 12, 12, 'P')
+    L.coins([(72, 13), (73, 13), (74, 13)])
+    L.put("LevelEnd", 85, G0 + 5)
+    return L
+
+
+def glacier():
+    """Level 3: a glacier. Slide across ice, hop block to block over a dip, climb a frozen shaft."""
+    L = Level(100, 22)
+    L.ground(0, 99, G0)
+    L.put("PlayerStart", 3, G0 + 1)
+    for x, ch in ((6, 'f'), (11, 't'), (25, 't'), (47, 'f'), (70, 't'), (78, 'f'), (88, 't')):
+        L.g[G0 + 1][x] = ch
+    L.coins([(x, G0 + 1) for x in (9, 10, 12, 13)])
+    # ice steps up and a slide down the other side
+    L.fill(16, 19, G0 + 1, G0 + 2, 'I')
+    L.fill(20, 23, G0 + 1, G0 + 4, 'I')
+    L.coins([(21, G0 + 6), (22, G0 + 6)])
+    # a row of ice blocks over a frozen dip
+    L.fill(29, 52, G0 - 2, G0, '.'); L.fill(29, 52, G0 - 3, G0 - 3, 'I')
+    for x0 in (31, 36, 41, 46):
+        L.fill(x0, x0 + 2, G0 + 1, G0 + 1, 'I')
+        L.coins([(x0 + 1, G0 + 3)])
+    L.coins([(39, G0 - 2)])
+    # a frozen shaft: a rock-slide wall and an ice-brick wall, out at the top onto a ledge
+    L.fill(60, 60, G0 + 3, G0 + 13, 'R')
+    L.fill(64, 64, G0 + 1, G0 + 10, 'W')
+    L.fill(65, 74, G0 + 10, G0 + 10, 'P')
+    L.coins([(62, G0 + 5), (62, G0 + 8), (68, G0 + 11), (71, G0 + 11)])
+    # a last icy run with a block to jump
+    L.fill(80, 95, G0, G0, 'I')
+    L.fill(86, 87, G0 + 1, G0 + 2, 'I')
+    L.put("LevelEnd", 94, G0 + 1)
+    L.fill(97, 99, G0 + 1, G0 + 8, 'W')
+    return L
+
+
+def main():
+    meadow().write("content/maps/level1.tmj", "moves", "normal")
+    reef().write("content/maps/level2.tmj", "seabed", "water")
+    glacier().write("content/maps/level3.tmj", "frost", "ice")
+
+
+if __name__ == "__main__":
+    main()
