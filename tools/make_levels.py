@@ -85,7 +85,7 @@ def meadow():
     L = Level(100, 22)
     L.ground(0, 99, G0)
     L.put("PlayerStart", 3, G0 + 1)
-    for x, ch in ((6, 't'), (9, 'f'), (13, 't'), (30, 'f'), (52, 't'), (80, 'f'), (84, 't'), (90, 'f')):
+    for x, ch in ((6, 't'), (13, 'f'), (15, 't'), (30, 'f'), (52, 't'), (80, 'f'), (84, 't'), (90, 'f')):
         L.g[G0 + 1][x] = ch
     L.coins([(x, G0 + 1) for x in range(8, 12)])
     # a ledge two high, coins over it

@@ -14,8 +14,10 @@ public static class GamePlayScene
     public const string SceneName = LoadMapMng.SceneName;
     public static readonly Color DefaultSky = new(124, 196, 234);
 
-    /// <summary>The level table the scene plays; read from content on the first load.</summary>
-    public static MapData? Table { get; set; }
+    [ThreadStatic] private static MapData? table;
+
+    /// <summary>The level table the scene plays; read from content on the first load (one per runtime thread).</summary>
+    public static MapData? Table { get => table; set => table = value; }
 
     public static void Register(Runtime rt) => rt.Scenes.Register(SceneName, Build);
 
@@ -23,10 +25,10 @@ public static class GamePlayScene
     {
         var rt = Runtime.Current;
         rt.UsePhysics();
-        var table = Table ??= MapData.Load(MapData.TablePath, rt.Logger);
-        LevelTemplates.Register(rt, table);
+        var levels = Table ??= MapData.Load(MapData.TablePath, rt.Logger);
+        LevelTemplates.Register(rt, levels);
         int requested = rt.Prefs?.GetInt(LoadMapMng.MapIndexKey, 1) ?? 1;
-        var model = table.Level(requested) ?? table.Level(1) ?? new MapModel();
+        var model = levels.Level(requested) ?? levels.Level(1) ?? new MapModel();
 
         var cameraObj = scene.Create("Main Camera");
         cameraObj.Tag = Camera.MainCameraTag;
@@ -63,7 +65,7 @@ public static class GamePlayScene
         OnScreenControls.Create(scene, player);
 
         var loader = scene.Create("LoadMapMng").AddComponent<LoadMapMng>();
-        loader.mapData = table;
+        loader.mapData = levels;
         loader.insMap = true;
     }
 }

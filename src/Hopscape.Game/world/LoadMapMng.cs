@@ -63,7 +63,8 @@ public sealed class LoadMapMng : Singleton<LoadMapMng>
         mapObj = EngineObject.Instantiate(template, template.Transform.Position);
         if (Singleton<Abstact_Player>.singleton is { } player) player.environment = mapModel.environment;
         map = mapObj.GetComponent<Map>();
-        GetNewStatusBlock();
+        // A listed object without an item stops the set-up there: nothing is restored for the level.
+        if (!GetNewStatusBlock()) return;
 
         if (!Prefs.HasKey(MapStatusKey) || map is null) return;
         var saved = GetSaveMapStatus().mapStatusModels.Find(e => e.id == mapIndex - 1);
@@ -86,10 +87,10 @@ public sealed class LoadMapMng : Singleton<LoadMapMng>
         }
     }
 
-    /// <summary>Gives every listed item its id and starts the live status list from the items' own states.</summary>
-    public void GetNewStatusBlock()
+    /// <summary>Gives every listed item its id and starts the live status list from the items' own states; false when an item is missing.</summary>
+    public bool GetNewStatusBlock()
     {
-        if (mapObj == null || map is null) return;
+        if (mapObj == null || map is null) return true;
         mapStatusModel.id = mapIndex - 1;
         for (int i = 0; i < map.objects.Count; i++)
         {
@@ -97,11 +98,12 @@ public sealed class LoadMapMng : Singleton<LoadMapMng>
             if (item is null)
             {
                 Log.Error("IItem bull in ID: " + i);
-                return;
+                return false;
             }
             item.SetID(i);
             mapStatusModel.statusBlocks.Add(item.GetStatusBlock());
         }
+        return true;
     }
 
     /// <summary>The item on the object itself, else on its first active child that has one (depth first).</summary>
