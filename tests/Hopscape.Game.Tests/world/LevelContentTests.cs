@@ -1,0 +1,93 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Rendering;
+
+namespace Hopscape.Game.Tests.world;
+
+public class LevelContentTests
+{
+    [Fact]
+    public void The_level_table_names_a_map_for_every_level_and_the_time_table_covers_them()
+    {
+        using var t = new TestHost();
+        var table = MapData.Load(MapData.TablePath, t.Log);
+        Assert.Equal(0, t.Log.WarningCount + t.Log.ErrorCount);
+        Assert.True(table.maps.Count >= 3);
+        Assert.Equal(new[] { Environment.normal, Environment.water, Environment.ice }, table.maps.Take(3).Select(m => m.environment));
+        Assert.Equal(new[] { "level", "water", "ice" }, table.maps.Take(3).Select(m => m.MusicTrack));
+        Assert.All(table.maps, m => Assert.True(File.Exists(Engine.Content.ContentRoot.Resolve(m.map)), m.map));
+        var times = File.ReadAllLines(Engine.Content.ContentRoot.Resolve(DataInGameMng.TimeTablePath)).Skip(1).Count(l => l.Trim().Length > 0);
+        Assert.True(times >= table.maps.Count, $"the time-limit table has {times} rows for {table.maps.Count} levels");
+    }
+
+    [Theory]
+    [InlineData(1, Environment.normal, "level")]
+    [InlineData(2, Environment.water, "water")]
+    [InlineData(3, Environment.ice, "ice")]
+    public void Each_level_loads_cleanly_and_puts_the_player_on_the_ground_at_its_start(int level, Environment env, string track)
+    {
+        using var t = new TestHost();
+        GamePlayScene.Register(t.Runtime);
+        Prefs.SetInt(LoadMapMng.MapIndexKey, level);
+        t.Runtime.Scenes.Load(GamePlayScene.SceneName);
+        t.Frames(60);
+        // The stand-in animator of the player lacks one parameter; that warning is the player's, not the level's.
+        Assert.DoesNotContain(t.Log.Recent, r => r.Level >= LogLevel.Warning && !r.Message.Contains("animator on 'Player'"));
+        var loader = Singleton<LoadMapMng>.singleton;
+        Assert.Equal(level, loader.mapIndex);
+        Assert.StartsWith($"level{level}", loader.mapObj!.Name);
+        var p = Singleton<Abstact_Player>.singleton;
+        Assert.Equal(env, p.environment);
+        if (env != Environment.water) Assert.True(p.isGround);
+        var start = loader.map!.playerStartPos!.Position2D;
+        Assert.InRange(p.Transform.Position.X, start.X - 0.5f, start.X + 0.5f);
+        Assert.InRange(p.Transform.Position.Y, start.Y - 0.2f, start.Y + 0.2f);
+        Assert.Equal(start, p.savePos);
+        Assert.NotEmpty(loader.map.objects);
+        Assert.Equal(loader.map.objects.Count, loader.mapStatusModel.statusBlocks.Count);
+        Assert.Equal(track, SoundMng.instance!.CurrentTrack);
+
+        // The camera stays inside the level.
+        var cam = Camera.Main!;
+        Assert.InRange(cam.Transform.Position.X - cam.HalfWidth, -0.01f, 1000);
+        Assert.InRange(cam.Transform.Position.Y - cam.OrthographicSize, -0.01f, 1000);
+    }
+
+    [Fact]
+    public void A_coin_taken_in_a_won_level_is_gone_when_the_level_is_played_again()
+    {
+        using var t = new TestHost();
+        GamePlayScene.Register(t.Runtime);
+        t.Runtime.Scenes.Load(GamePlayScene.SceneName);
+        t.Frames(5);
+        var loader = Singleton<LoadMapMng>.singleton;
+        var coin = loader.map!.objects[2];
+        var player = Singleton<Abstact_Player>.singleton;
+        player.Transform.Position = coin.Transform.Position - new Microsoft.Xna.Framework.Vector3(0, 0.5f, 0);
+        t.Frames(3);
+        Assert.False(coin.ActiveSelf);
+        Assert.Equal(1, Singleton<GameManager>.singleton.countGem);
+        Assert.Equal(StatusBlock.Showed, loader.mapStatusModel.statusBlocks[2]);
+        loader.SaveMapStatus();
+        t.Runtime.Scenes.Load(GamePlayScene.SceneName);
+        t.Frames(3);
+        var again = Singleton<LoadMapMng>.singleton;
+        Assert.NotSame(loader, again);
+        Assert.False(again.map!.objects[2].ActiveSelf);
+        Assert.True(again.map.objects[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void Reaching_the_end_flag_saves_the_level_and_moves_on_to_the_next()
+    {
+        using var t = new TestHost();
+        GamePlayScene.Register(t.Runtime);
+        t.Runtime.Scenes.Load(GamePlayScene.SceneName);
+        t.Frames(5);
+        var end = t.Scene.FindAll<LevelEnd>().Single();
+        Singleton<Abstact_Player>.singleton.Transform.Position = end.Transform.Position;
+        t.Frames(170); // 2.5 s at 60 frames per second, and the scene load
+        Assert.Equal(2, Prefs.GetInt(LoadMapMng.MapIndexKey));
+        Assert.StartsWith("{\"mapStatusModels\":[{\"id\":0,", Prefs.GetString(LoadMapMng.MapStatusKey));
+        Assert.Equal(2, Singleton<LoadMapMng>.singleton.mapIndex);
+    }
+}
