@@ -62,10 +62,14 @@ public static class TestLevel
         string template = "Map/" + path;
         if (!rt.Templates.Exists(template))
         {
-            var loader = Path.IsPathRooted(path)
-                ? new TiledMapLoader(LevelObjects.Types(), rt.Logger, p => File.ReadAllBytes(p))
-                : new TiledMapLoader(LevelObjects.Types(), rt.Logger);
-            loader.Register(rt, template, path);
+            if (Path.IsPathRooted(path))
+            {
+                // A map from anywhere reads its tilesets next to itself, as Tiled does.
+                string dir = Path.GetDirectoryName(path) ?? "";
+                var loader = new TiledMapLoader(LevelObjects.Types(), rt.Logger, p => File.ReadAllBytes(Path.Combine(dir, p)));
+                loader.Register(rt, template, Path.GetFileName(path));
+            }
+            else new TiledMapLoader(LevelObjects.Types(), rt.Logger).Register(rt, template, path);
         }
         return rt.Templates.Get(template);
     }

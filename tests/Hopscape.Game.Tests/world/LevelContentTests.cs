@@ -91,3 +91,23 @@ public class LevelContentTests
         Assert.Equal(2, Singleton<LoadMapMng>.singleton.mapIndex);
     }
 }
+
+public class LevelFileTests
+{
+    [Fact]
+    public void A_map_given_by_a_full_path_finds_its_tilesets_beside_it()
+    {
+        using var t = new TestHost();
+        TestLevel.Register(t.Runtime);
+        // The course's own map by its full path, so a course test running alongside sees the same map.
+        TestLevel.MapPath = Path.GetFullPath(Engine.Content.ContentRoot.Resolve(TestLevel.DefaultMap));
+        try
+        {
+            t.Runtime.Scenes.Load(TestLevel.SceneName);
+            t.Frames(20);
+        }
+        finally { TestLevel.MapPath = TestLevel.DefaultMap; }
+        Assert.Equal(0, t.Log.ErrorCount);
+        Assert.True(Singleton<Abstact_Player>.singleton.isGround);
+    }
+}
