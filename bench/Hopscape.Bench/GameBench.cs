@@ -22,7 +22,7 @@ public static class GameBench
         bool idle = args.Contains("idle");
         var dataDir = Path.Combine(Path.GetTempPath(), "hopscape-bench-" + Environment.ProcessId);
         using var host = new HeadlessHost(new RuntimeOptions { RandomSeed = 1 });
-        var options = new LaunchOptions { Headless = true, DataDir = dataDir };
+        var options = new LaunchOptions { Headless = true, DataDir = dataDir, Scene = Hopscape.Game.TestLevel.SceneName };
         Boot.Configure(host.Runtime, options);
         Boot.StartFirstScene(host.Runtime, options);
         var input = InputService.For(host.Runtime);
