@@ -95,9 +95,9 @@ def meadow():
     L.fill(27, 31, G0 - 1, G0, '.'); L.fill(27, 31, G0 - 2, G0 - 2, 'G')
     L.coins([(29, G0 - 1)])
     # plank steps up and back down
-    L.fill(35, 38, G0 + 3, G0 + 3, 'P')
-    L.fill(41, 44, G0 + 5, G0 + 5, 'P')
-    L.coins([(42, G0 + 7), (43, G0 + 7)])
+    L.fill(35, 38, G0 + 2, G0 + 2, 'P')
+    L.fill(41, 44, G0 + 4, G0 + 4, 'P')
+    L.coins([(42, G0 + 6), (43, G0 + 6)])
     # a wall shaft: in under the left wall, wall-jump up, out over the right one
     L.fill(54, 54, G0 + 3, G0 + 12, 'W')
     L.fill(59, 59, G0 + 1, G0 + 9, 'W')
@@ -156,11 +156,11 @@ def glacier():
     L.fill(20, 23, G0 + 1, G0 + 4, 'I')
     L.coins([(21, G0 + 6), (22, G0 + 6)])
     # a row of ice blocks over a frozen dip
-    L.fill(29, 52, G0 - 2, G0, '.'); L.fill(29, 52, G0 - 3, G0 - 3, 'I')
+    L.fill(29, 52, G0 - 1, G0, '.'); L.fill(29, 52, G0 - 2, G0 - 2, 'I')
     for x0 in (31, 36, 41, 46):
         L.fill(x0, x0 + 2, G0 + 1, G0 + 1, 'I')
         L.coins([(x0 + 1, G0 + 3)])
-    L.coins([(39, G0 - 2)])
+    L.coins([(39, G0 - 1)])
     # a frozen shaft: a rock-slide wall and an ice-brick wall, out at the top onto a ledge
     L.fill(60, 60, G0 + 3, G0 + 13, 'R')
     L.fill(64, 64, G0 + 1, G0 + 10, 'W')
