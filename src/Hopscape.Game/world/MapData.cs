@@ -21,7 +21,6 @@ public sealed class MapData
     public static MapData Load(string path = TablePath, Logger? log = null)
     {
         log ??= Log.Current;
-        var data = new MapData();
         string text;
         try { text = File.ReadAllText(ContentRoot.Resolve(path)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
@@ -29,7 +28,20 @@ public sealed class MapData
             log.Error($"{path}: cannot read the level table ({(ex is FileNotFoundException or DirectoryNotFoundException ? "file not found" : ex.Message)}); playing one default level");
             return Fallback();
         }
-        if (!JsonRecord.FromJsonOverwrite(text, data, path) || data.maps.Count == 0)
+        return Parse(text, path, log);
+    }
+
+    /// <summary>The table from its text; <paramref name="path"/> names it in the report of a problem.</summary>
+    public static MapData Parse(string text, string path, Logger? log = null)
+    {
+        log ??= Log.Current;
+        var data = new MapData();
+        if (!JsonRecord.FromJsonOverwrite(text, data, path))
+        {
+            log.Error($"{path}: the level table cannot be read; playing one default level");
+            return Fallback();
+        }
+        if (data.maps.Count == 0)
         {
             log.Error($"{path}: the level table has no levels; playing one default level");
             return Fallback();
