@@ -14,6 +14,7 @@ public static class Boot
         rt.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
         rt.Scenes.Register(Demo.UIDemoScene.Name, Demo.UIDemoScene.Build);
         rt.Scenes.Register(Demo.ShowcaseScene.Name, Demo.ShowcaseScene.Build);
+        rt.Scenes.Register(Demo.PlayerPosesScene.Name, Demo.PlayerPosesScene.Build);
     }
 
     public static void StartFirstScene(Runtime rt, LaunchOptions options)
