@@ -21,8 +21,11 @@ public static class PlayerPosesScene
     /// <summary>Feet stand two pixels into the grass tile, as everywhere else.</summary>
     public const float GroundLine = FloorTop - 2f / 16;
 
-    /// <summary>How far right of the pivot the wall-slide pose touches the wall (7 art pixels).</summary>
-    public const float WallContact = 7f / 16;
+    /// <summary>
+    /// How far right of the pivot the wall-slide pose touches the wall: 5 art pixels, the half-width
+    /// of the player's 0.6-unit standing collider, so the drawn back meets the wall the body stops at.
+    /// </summary>
+    public const float WallContact = 5f / 16;
 
     public static void Build(Scene scene)
     {

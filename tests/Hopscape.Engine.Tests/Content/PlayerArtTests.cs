@@ -149,12 +149,16 @@ public class PlayerArtTests : IDisposable
     [Theory]
     [InlineData("wall")]
     [InlineData("wall_1")]
-    public void WallSlideTouchesTheWallSevenPixelsRightOfThePivot(string cell)
+    public void WallSlideTouchesTheWallFivePixelsRightOfThePivot(string cell)
     {
-        // Hand and boot are on the wall: the last solid column is 14, the wall starts at x = 15.
-        var solid = Opaque(sprites.Get($"{Sheet}/{cell}")).Where(p => !IsDust(p.C)).ToList();
-        Assert.Equal(14, solid.Max(p => p.X));
-        Assert.True(solid.Count(p => p.X == 14) >= 4);
+        // Back, hand and boot are on the wall: the last solid column is 12 and the wall starts at
+        // x = 13, five pixels right of the pivot, where the 0.6-unit body collider ends. Dust too
+        // stays out of the wall.
+        var px = Opaque(sprites.Get($"{Sheet}/{cell}")).ToList();
+        var solid = px.Where(p => !IsDust(p.C)).ToList();
+        Assert.Equal(12, solid.Max(p => p.X));
+        Assert.True(solid.Count(p => p.X == 12) >= 10, "the back should lie flat on the wall");
+        Assert.Equal(12, px.Max(p => p.X));
     }
 
     // --- the state machine ----------------------------------------------------------------
