@@ -104,6 +104,7 @@ public static class PlayerPosesScene
         var anim = go.AddComponent<Animator>();
         anim.Controller = controller;
         var d = go.AddComponent<Hold>();
+        d.State = state;
         d.Set = hold;
         d.Bob = bob;
         d.Trigger = trigger;
@@ -121,6 +122,7 @@ public static class PlayerPosesScene
     /// <summary>Writes the state's parameters every frame, fires its trigger now and then, and moves air poses.</summary>
     private sealed class Hold : Component
     {
+        public string State = "";
         public Action<Animator> Set = _ => { };
         public float Bob;
         public string? Trigger;
@@ -133,7 +135,9 @@ public static class PlayerPosesScene
         protected override void Start()
         {
             baseY = Transform.Position.Y;
-            if (Trigger is not null) anim.SetTrigger(Trigger);
+            // Start in the state itself rather than walking there from idle.
+            Set(anim);
+            anim.Play(State);
         }
 
         protected override void Update()
