@@ -13,8 +13,8 @@ public static class Boot
         Hopscape.Engine.UI.UISystem.Install(rt);
         rt.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
         rt.Scenes.Register(Demo.UIDemoScene.Name, Demo.UIDemoScene.Build);
-        rt.Scenes.Register(Demo.ShowcaseScene.Name, Demo.ShowcaseScene.Build);
         rt.Scenes.Register(Demo.PlayerPosesScene.Name, Demo.PlayerPosesScene.Build);
+        rt.Scenes.Register(Demo.ShowcaseScene.Name, Demo.ShowcaseScene.Build);
     }
 
     public static void StartFirstScene(Runtime rt, LaunchOptions options)
