@@ -15,6 +15,7 @@ public static class Boot
         Hopscape.Game.GamePlayScene.Register(rt);
         rt.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
         rt.Scenes.Register(Demo.UIDemoScene.Name, Demo.UIDemoScene.Build);
+        rt.Scenes.Register(Demo.PlayerPosesScene.Name, Demo.PlayerPosesScene.Build);
         rt.Scenes.Register(Demo.ShowcaseScene.Name, Demo.ShowcaseScene.Build);
         rt.Scenes.Register(Demo.SoundScene.Name, Demo.SoundScene.Build);
         rt.Scenes.Register(Demo.PhysicsDemoScene.Name, Demo.PhysicsDemoScene.Build);

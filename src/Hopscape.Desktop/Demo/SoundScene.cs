@@ -29,16 +29,16 @@ public static class SoundScene
         var root = canvasGo.Transform;
         var board = canvasGo.AddComponent<SoundBoard>();
 
-        var title = Text(root, "Title", "Hopscape sounds", 16, new Color(255, 220, 120));
-        Place(title.Rect, new Vector2(12, 8), new Vector2(300, 20));
+        var title = DemoWidgets.Text(root, "Title", "Hopscape sounds", 16, new Color(255, 220, 120));
+        DemoWidgets.Place(title.Rect, Vector2.Zero, Vector2.Zero, new Vector2(12, 8), new Vector2(300, 20));
         title.Align = TextAlign.Left;
 
         // Effects in value order, three columns.
         var kinds = Enum.GetValues<AudioType>();
         for (int i = 0; i < kinds.Length; i++)
         {
-            var b = MakeButton(root, kinds[i].ToString(), kinds[i].ToString(), new Color(70, 110, 200));
-            Place(b.GetComponent<UIRect>()!, new Vector2(12 + (i % 3) * 124, 34 + (i / 3) * 30), new Vector2(118, 24));
+            var b = DemoWidgets.Button(root, kinds[i].ToString(), kinds[i].ToString(), new Color(70, 110, 200), 11);
+            DemoWidgets.Place(b.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(12 + (i % 3) * 124, 34 + (i / 3) * 30), new Vector2(118, 24));
             b.GetComponent<Button>()!.OnClick.Bind(board, nameof(SoundBoard.Play), kinds[i].ToString());
         }
 
@@ -46,8 +46,8 @@ public static class SoundScene
         var tracks = SoundTable.ReadTracks(Runtime.Current.Logger);
         for (int i = 0; i < tracks.Count; i++)
         {
-            var b = MakeButton(root, "Track " + tracks[i].Track, "music: " + tracks[i].Track, new Color(90, 150, 100));
-            Place(b.GetComponent<UIRect>()!, new Vector2(400, 34 + i * 30), new Vector2(120, 24));
+            var b = DemoWidgets.Button(root, "Track " + tracks[i].Track, "music: " + tracks[i].Track, new Color(90, 150, 100), 11);
+            DemoWidgets.Place(b.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(400, 34 + i * 30), new Vector2(120, 24));
             b.GetComponent<Button>()!.OnClick.Bind(board, nameof(SoundBoard.Music), tracks[i].Track);
         }
         (string Label, string Method, string? Arg)[] controls =
@@ -59,59 +59,27 @@ public static class SoundScene
         };
         for (int i = 0; i < controls.Length; i++)
         {
-            var b = MakeButton(root, controls[i].Label, controls[i].Label, new Color(150, 110, 70));
-            Place(b.GetComponent<UIRect>()!, new Vector2(526, 34 + i * 30), new Vector2(102, 24));
+            var b = DemoWidgets.Button(root, controls[i].Label, controls[i].Label, new Color(150, 110, 70), 11);
+            DemoWidgets.Place(b.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(526, 34 + i * 30), new Vector2(102, 24));
             b.GetComponent<Button>()!.OnClick.Bind(board, controls[i].Method, controls[i].Arg);
         }
-        var music = MakeButton(root, "Music Switch", "music on", new Color(120, 80, 160));
-        Place(music.GetComponent<UIRect>()!, new Vector2(400, 244), new Vector2(120, 24));
+        var music = DemoWidgets.Button(root, "Music Switch", "music on", new Color(120, 80, 160), 11);
+        DemoWidgets.Place(music.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(400, 244), new Vector2(120, 24));
         music.GetComponent<Button>()!.OnClick.Bind(board, nameof(SoundBoard.SwitchMusic));
         board.MusicLabel = music.GetComponentInChildren<UIText>();
-        var sound = MakeButton(root, "Sound Switch", "sound on", new Color(120, 80, 160));
-        Place(sound.GetComponent<UIRect>()!, new Vector2(526, 244), new Vector2(102, 24));
+        var sound = DemoWidgets.Button(root, "Sound Switch", "sound on", new Color(120, 80, 160), 11);
+        DemoWidgets.Place(sound.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(526, 244), new Vector2(102, 24));
         sound.GetComponent<Button>()!.OnClick.Bind(board, nameof(SoundBoard.SwitchSound));
         board.SoundLabel = sound.GetComponentInChildren<UIText>();
 
-        var readout = Text(root, "Readout", "", 11, new Color(200, 220, 255));
+        var readout = DemoWidgets.Text(root, "Readout", "", 11, new Color(200, 220, 255));
         readout.Align = TextAlign.Left;
-        Place(readout.Rect, new Vector2(12, 300), new Vector2(616, 40));
+        DemoWidgets.Place(readout.Rect, Vector2.Zero, Vector2.Zero, new Vector2(12, 300), new Vector2(616, 40));
         board.Readout = readout;
     }
 
-    private static UIText Text(Transform parent, string name, string text, float size, Color colour)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, keepWorld: false);
-        go.AddComponent<UIRect>();
-        var t = go.AddComponent<UIText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Colour = colour;
-        return t;
-    }
 
-    private static GameObject MakeButton(Transform parent, string name, string label, Color colour)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, keepWorld: false);
-        go.AddComponent<UIRect>();
-        go.AddComponent<UIImage>().Colour = colour;
-        var b = go.AddComponent<Button>();
-        b.NormalColour = colour;
-        b.HighlightedColour = Color.Lerp(colour, Color.White, 0.25f);
-        b.PressedColour = Color.Lerp(colour, Color.Black, 0.3f);
-        var t = Text(go.Transform, "Label", label, 11, Color.White);
-        t.Rect.Stretch();
-        return go;
-    }
 
-    private static void Place(UIRect r, Vector2 topLeft, Vector2 size)
-    {
-        r.Anchor(Vector2.Zero);
-        r.Pivot = Vector2.Zero;
-        r.AnchoredPosition = topLeft;
-        r.SizeDelta = size;
-    }
 
     /// <summary>The board's handlers, called through the buttons' bindings.</summary>
     public sealed class SoundBoard : Component

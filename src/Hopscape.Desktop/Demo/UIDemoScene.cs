@@ -57,39 +57,39 @@ public static class UIDemoScene
         var demo = canvasGo.AddComponent<UIDemo>();
 
         // Ten greetings down the left side.
-        var title = Text(root, "Title", "Hopscape interface", 18, new Color(255, 220, 120));
-        Place(title.Rect, new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, 8), new Vector2(300, 22));
+        var title = DemoWidgets.Text(root, "Title", "Hopscape interface", 18, new Color(255, 220, 120));
+        DemoWidgets.Place(title.Rect, new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, 8), new Vector2(300, 22));
         title.Align = TextAlign.Left;
         for (int i = 0; i < Greetings.Length; i++)
         {
             var (lang, line) = Greetings[i];
-            var t = Text(root, $"Greeting {lang}", line, 15, Color.White);
+            var t = DemoWidgets.Text(root, $"Greeting {lang}", line, 15, Color.White);
             t.Language = lang;
             t.Align = TextAlign.Left;
-            Place(t.Rect, Vector2.Zero, Vector2.Zero, new Vector2(12, 36 + i * 24), new Vector2(380, 22));
-            var tag = Text(root, $"Tag {lang}", lang.ToString(), 10, new Color(150, 170, 210));
+            DemoWidgets.Place(t.Rect, Vector2.Zero, Vector2.Zero, new Vector2(12, 36 + i * 24), new Vector2(380, 22));
+            var tag = DemoWidgets.Text(root, $"Tag {lang}", lang.ToString(), 10, new Color(150, 170, 210));
             tag.Align = TextAlign.Left;
-            Place(tag.Rect, Vector2.Zero, Vector2.Zero, new Vector2(394, 40 + i * 24), new Vector2(80, 16));
+            DemoWidgets.Place(tag.Rect, Vector2.Zero, Vector2.Zero, new Vector2(394, 40 + i * 24), new Vector2(80, 16));
         }
 
         // The button that opens the panel; its click is a binding, as content would write it.
-        var open = MakeButton(root, "Open Button", "Open panel", new Color(70, 120, 220));
-        Place(open.GetComponent<UIRect>()!, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 12), new Vector2(120, 30));
+        var open = DemoWidgets.Button(root, "Open Button", "Open panel", new Color(70, 120, 220));
+        DemoWidgets.Place(open.GetComponent<UIRect>()!, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 12), new Vector2(120, 30));
         open.GetComponent<Button>()!.OnClick.Bind(demo, nameof(UIDemo.OpenPanel));
 
         // The panel: a group (fades and blocks touches), a background, a text and a close button.
         var panel = new GameObject("Panel");
         panel.Transform.SetParent(root, keepWorld: false);
         var prect = panel.AddComponent<UIRect>();
-        Place(prect, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 52), new Vector2(150, 110));
+        DemoWidgets.Place(prect, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 52), new Vector2(150, 110));
         prect.Pivot = new Vector2(1, 0);
         panel.AddComponent<UIGroup>();
         panel.AddComponent<UIImage>().Colour = new Color(245, 236, 210);
-        var ptitle = Text(panel.Transform, "Panel Text", "A panel that opens\nwith a scale tween", 12, new Color(60, 40, 30));
-        Place(ptitle.Rect, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(140, 40));
+        var ptitle = DemoWidgets.Text(panel.Transform, "Panel Text", "A panel that opens\nwith a scale tween", 12, new Color(60, 40, 30));
+        DemoWidgets.Place(ptitle.Rect, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(140, 40));
         ptitle.Rect.Pivot = new Vector2(0.5f, 0);
-        var close = MakeButton(panel.Transform, "Close Button", "Close", new Color(200, 90, 80));
-        Place(close.GetComponent<UIRect>()!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(80, 26));
+        var close = DemoWidgets.Button(panel.Transform, "Close Button", "Close", new Color(200, 90, 80));
+        DemoWidgets.Place(close.GetComponent<UIRect>()!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(80, 26));
         close.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1);
         close.GetComponent<Button>()!.OnClick.Bind(demo, nameof(UIDemo.ClosePanel));
         var pop = panel.AddComponent<TweenScale>();
@@ -101,7 +101,7 @@ public static class UIDemoScene
         var stickGo = new GameObject("Joystick");
         stickGo.Transform.SetParent(root, keepWorld: false);
         var srect = stickGo.AddComponent<UIRect>();
-        Place(srect, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-70, -70), new Vector2(90, 90));
+        DemoWidgets.Place(srect, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-70, -70), new Vector2(90, 90));
         var disc = Disc(64);
         var baseImg = stickGo.AddComponent<UIImage>();
         baseImg.Sprite = disc;
@@ -117,53 +117,25 @@ public static class UIDemoScene
         var stick = stickGo.AddComponent<Joystick>();
         stick.Handle = hrect;
         demo.Stick = stick;
-        var readout = Text(root, "Stick Readout", "", 10, new Color(200, 220, 255));
-        Place(readout.Rect, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-70, -128), new Vector2(130, 16));
+        var readout = DemoWidgets.Text(root, "Stick Readout", "", 10, new Color(200, 220, 255));
+        DemoWidgets.Place(readout.Rect, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-70, -128), new Vector2(130, 16));
         demo.Readout = readout;
 
         // Two hold buttons: a finger sliding from one to the other releases the first and presses the second.
         for (int side = 0; side < 2; side++)
         {
-            var b = MakeButton(root, side == 0 ? "Hold Left" : "Hold Right", side == 0 ? "<" : ">", new Color(90, 160, 110), clickable: false);
+            var b = DemoWidgets.Button(root, side == 0 ? "Hold Left" : "Hold Right", side == 0 ? "<" : ">", new Color(90, 160, 110), clickable: false);
             var hold = b.AddComponent<HoldButton>();
             hold.OnPress.Bind(demo, nameof(UIDemo.Hold), side == 0 ? "left" : "right");
             hold.OnRelease.Bind(demo, nameof(UIDemo.Release), side == 0 ? "left" : "right");
-            Place(b.GetComponent<UIRect>()!, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-226 + side * 56, -46), new Vector2(50, 40));
+            DemoWidgets.Place(b.GetComponent<UIRect>()!, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-226 + side * 56, -46), new Vector2(50, 40));
         }
-        var holdText = Text(root, "Hold Readout", "held: none", 10, new Color(200, 220, 255));
-        Place(holdText.Rect, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-198, -80), new Vector2(110, 16));
+        var holdText = DemoWidgets.Text(root, "Hold Readout", "held: none", 10, new Color(200, 220, 255));
+        DemoWidgets.Place(holdText.Rect, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-198, -80), new Vector2(110, 16));
         demo.HoldReadout = holdText;
     }
 
-    private static UIText Text(Transform parent, string name, string text, float size, Color colour)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, keepWorld: false);
-        go.AddComponent<UIRect>();
-        var t = go.AddComponent<UIText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Colour = colour;
-        return t;
-    }
 
-    private static GameObject MakeButton(Transform parent, string name, string label, Color colour, bool clickable = true)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, keepWorld: false);
-        go.AddComponent<UIRect>();
-        go.AddComponent<UIImage>().Colour = colour;
-        if (clickable)
-        {
-            var b = go.AddComponent<Button>();
-            b.NormalColour = colour;
-            b.HighlightedColour = Color.Lerp(colour, Color.White, 0.25f);
-            b.PressedColour = Color.Lerp(colour, Color.Black, 0.3f);
-        }
-        var t = Text(go.Transform, "Label", label, 13, Color.White);
-        t.Rect.Stretch();
-        return go;
-    }
 
     // A soft-edged disc drawn in code, so the joystick needs no image file.
     private static Sprite Disc(int n)
@@ -179,13 +151,6 @@ public static class UIDemoScene
         return new Sprite("disc", new PixelImage("disc", n, n, px), new Rectangle(0, 0, n, n), new Vector2(0.5f, 0.5f), n);
     }
 
-    private static void Place(UIRect r, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        r.Anchor(anchor);
-        r.Pivot = pivot;
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-    }
 
     /// <summary>The showcase's handlers, called through bindings.</summary>
     public sealed class UIDemo : Component

@@ -47,6 +47,13 @@ public static class MusicScore
         public int FrameOfRow(int row, int rate) => (int)Math.Round(row * RowSeconds * rate);
     }
 
+    private static int CommentStart(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1]))) return i;
+        return -1;
+    }
+
     public static Parsed Parse(string text)
     {
         var s = new Parsed();
@@ -56,7 +63,8 @@ public static class MusicScore
         {
             int lineNo = li + 1;
             string raw = lines[li];
-            int hash = raw.IndexOf('#');
+            // A comment starts with '#' at the start of a line or after a space, so sharps (F#5) stay notes.
+            int hash = CommentStart(raw);
             if (hash >= 0) raw = raw[..hash];
             var words = raw.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) continue;

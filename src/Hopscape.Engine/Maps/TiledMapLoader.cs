@@ -308,7 +308,7 @@ public sealed class TiledMapLoader
         try
         {
             imagePath = Combine(file, imagePath);
-            image = PngImages.Decode(imagePath, readFile(imagePath));
+            image = PngCodec.Decode(imagePath, readFile(imagePath));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException)
         {
@@ -631,20 +631,5 @@ public sealed class TiledMapLoader
     {
         if (e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) return n;
         return fallback ?? throw new MapError($"\"{name}\" is missing or not a whole number");
-    }
-}
-
-/// <summary>PNG (or any format stb_image reads) into a <see cref="PixelImage"/>.</summary>
-public static class PngImages
-{
-    public static PixelImage Decode(string name, byte[] bytes)
-    {
-        StbImageSharp.ImageResult img;
-        try { img = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception ex) when (ex is not OutOfMemoryException) { throw new InvalidDataException($"not a readable image: {ex.Message}"); }
-        var px = new Color[img.Width * img.Height];
-        var d = img.Data;
-        for (int i = 0; i < px.Length; i++) px[i] = new Color(d[i * 4], d[i * 4 + 1], d[i * 4 + 2], d[i * 4 + 3]);
-        return new PixelImage(name, img.Width, img.Height, px);
     }
 }

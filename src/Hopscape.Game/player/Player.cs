@@ -70,6 +70,22 @@ public class Player : Abstact_Player, ITriggerHandler
 
         if (playerStatus == PlayerStatus.swim) rb.VelocityY = -speedDropInWater;
         if (environment == Environment.water) SwimInWater();
+
+        // Poses the animator shows beyond the moves' own parameters.
+        ani.SetBool("Falling", !isGround && rb.VelocityY < 0);
+        ani.SetBool("Swim", environment == Environment.water && !isGround);
+    }
+
+    /// <summary>Animation event on the run's contact frames: a puff of dust at the feet.</summary>
+    public void Footstep(int foot)
+    {
+        if (!isGround) return;
+        var dust = Singleton<ObjectPoolNew>.singleton?.GetPool(TypeObject.jumpFx);
+        if (dust is null) return;
+        var p = posJumpFx.Position;
+        dust.Transform.Position = new Vector3(p.X - (isFacingRight ? 0.25f : -0.25f), p.Y, 0);
+        dust.SetActive(true);
+        _ = foot;
     }
 
     /// <summary>Keyboard and gamepad, in the order the moves are tested within a frame.</summary>

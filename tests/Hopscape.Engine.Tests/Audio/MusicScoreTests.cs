@@ -33,6 +33,20 @@ public class MusicScoreTests
     }
 
     [Fact]
+    public void Sharps_are_notes_and_a_spaced_hash_is_a_comment()
+    {
+        var s = MusicScore.Parse(Head + """
+
+            # a whole-line comment
+            pattern a
+            lead F#5 . C#4 .   # a comment after the notes
+            order a
+            """);
+        var notes = s.Events.Where(e => e.Channel == "lead#0").Select(e => e.StartRow).ToList();
+        Assert.Equal(new[] { 0, 2 }, notes);
+    }
+
+    [Fact]
     public void Notes_hold_across_patterns_and_end_at_an_off_or_a_missing_line()
     {
         var s = MusicScore.Parse(Head + """

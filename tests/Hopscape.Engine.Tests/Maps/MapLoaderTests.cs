@@ -310,7 +310,7 @@ public class MapLoaderTests
     [Theory]
     [InlineData("image", "tileset image 'maps/tiles/t.png' cannot be loaded")]
     [InlineData("tileset", "cannot read tileset 'tiles/t.tsj' (file not found)")]
-    [InlineData("bad image", "tileset image 'maps/tiles/t.png' cannot be loaded (not a readable image")]
+    [InlineData("bad image", "tileset image 'maps/tiles/t.png' cannot be loaded (not a PNG file")]
     public void A_missing_sprite_is_reported_once_and_the_level_still_collides(string missing, string mentioned)
     {
         var (map, log) = Load(Map(), files =>
