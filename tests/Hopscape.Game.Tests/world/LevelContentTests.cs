@@ -30,8 +30,7 @@ public class LevelContentTests
         Prefs.SetInt(LoadMapMng.MapIndexKey, level);
         t.Runtime.Scenes.Load(GamePlayScene.SceneName);
         t.Frames(60);
-        // The stand-in animator of the player lacks one parameter; that warning is the player's, not the level's.
-        Assert.DoesNotContain(t.Log.Recent, r => r.Level >= LogLevel.Warning && !r.Message.Contains("animator on 'Player'"));
+        Assert.DoesNotContain(t.Log.Recent, r => r.Level >= LogLevel.Warning);
         var loader = Singleton<LoadMapMng>.singleton;
         Assert.Equal(level, loader.mapIndex);
         Assert.StartsWith($"level{level}", loader.mapObj!.Name);
