@@ -36,7 +36,7 @@ public class LevelContentTests
         Assert.StartsWith($"level{level}", loader.mapObj!.Name);
         var p = Singleton<Abstact_Player>.singleton;
         Assert.Equal(env, p.environment);
-        if (env != Environment.water) Assert.True(p.isGround);
+        Assert.True(p.isGround);
         var start = loader.map!.playerStartPos!.Position2D;
         Assert.InRange(p.Transform.Position.X, start.X - 0.5f, start.X + 0.5f);
         Assert.InRange(p.Transform.Position.Y, start.Y - 0.2f, start.Y + 0.2f);
@@ -45,10 +45,22 @@ public class LevelContentTests
         Assert.Equal(loader.map.objects.Count, loader.mapStatusModel.statusBlocks.Count);
         Assert.Equal(track, SoundMng.instance!.CurrentTrack);
 
-        // The camera stays inside the level.
+        // The camera stays inside the level, at the start and at the far top right.
         var cam = Camera.Main!;
-        Assert.InRange(cam.Transform.Position.X - cam.HalfWidth, -0.01f, 1000);
-        Assert.InRange(cam.Transform.Position.Y - cam.OrthographicSize, -0.01f, 1000);
+        var info = loader.mapObj.GetComponent<Engine.Maps.MapInfo>()!;
+        void InLevel()
+        {
+            var c = cam.Transform.Position;
+            Assert.InRange(c.X - cam.HalfWidth, -0.01f, info.Width - 2 * cam.HalfWidth + 0.01f);
+            Assert.InRange(c.Y - cam.OrthographicSize, -0.01f, info.Height - 2 * cam.OrthographicSize + 0.01f);
+        }
+        InLevel();
+        Assert.InRange(cam.Transform.Position.X, p.Transform.Position.X - cam.HalfWidth, p.Transform.Position.X + cam.HalfWidth);
+        p.rb.GravityScale = 0;
+        p.Transform.Position = new Microsoft.Xna.Framework.Vector3(info.Width - 0.5f, info.Height - 0.5f, 0);
+        t.Frames(120);
+        InLevel();
+        Assert.Equal(info.Width - cam.HalfWidth, cam.Transform.Position.X, 2);
     }
 
     [Fact]
