@@ -81,7 +81,7 @@ public sealed class LevelEnd : Component, ITriggerHandler
 
     public static GameObject Create()
     {
-        var go = new GameObject("LevelEnd") { Layer = LevelObjects.ZoneLayer, Tag = "Finish" };
+        var go = new GameObject("LevelEnd") { Layer = LevelObjects.ZoneLayer };
         var box = go.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
         box.Size = new Vector2(1f, 3f);
