@@ -144,8 +144,13 @@ public sealed partial class UI_Manager
         // The attack pad carries the free-shot count, then the coin price once they are used up.
         var attack = Pad(p, "Attack", "ui/pad", "fire", BottomRight, new Vector2(-48, -124));
         attack.AddComponent<HoldButton>();
+        // The count is drawn on its own plate, so hiding the text hides the badge with it.
         var badge = Plate(attack.Transform, "FreeShots", Centre, new Vector2(20, -20), new Vector2(26, 20));
-        ui.t_bulletText = Label(badge, "BulletText", "5", 12, Gold, TextAlign.Centre, Centre, Vector2.Zero, new Vector2(24, 18));
+        var count = badge.GameObject.AddComponent<UIText>();
+        count.Text = ui.numberOfBulletStart.ToString();
+        count.FontSize = 12;
+        count.Colour = Gold;
+        ui.t_bulletText = count;
         var price = Plate(attack.Transform, "CoinBullet", Centre, new Vector2(0, 30), new Vector2(46, 18));
         var priceCoin = Image(price, "Coin", "items/coin/0", new Vector2(0, 0.5f), new Vector2(10, 0));
         priceCoin.Rect.SizeDelta = new Vector2(12, 12);
@@ -308,6 +313,7 @@ public sealed partial class UI_Manager
         cover.GetComponent<UIRect>()!.Stretch();
         ui.hideCamImage = cover.AddComponent<UIImage>();
         ui.hideCamImage.Colour = Color.Black;
+        ui.hideCamImage.RaycastTarget = false; // it only hides; the blockers are what stop touches
         ui.hideCam = cover;
         cover.SetActive(false);
     }
