@@ -418,12 +418,11 @@ public sealed partial class UI_Manager
         return t;
     }
 
-    /// <summary>A label in the player's language from the language table; the English text until the table is there.</summary>
+    /// <summary>A label in the player's language from the language table once it starts; English until then.</summary>
     private static UIText Localized(Transform parent, string name, int textId, string english, float size, Color colour, Vector2 at)
     {
         var t = Label(parent, name, english, size, colour, TextAlign.Centre, Centre, at, new Vector2(200, size + 10));
-        var data = Singleton<DataInGameMng>.singleton;
-        if (data != null && textId < data.languageData.Sheet1.Count) data.ChangeText(t, textId);
+        t.GameObject.AddComponent<LocalizedText>().textId = textId;
         return t;
     }
 

@@ -307,3 +307,33 @@ public class HudTests
         Assert.True(l.Ui.pl!.isMoveRight);
     }
 }
+
+public class HudLanguageTests
+{
+    [Fact]
+    public void The_windows_take_their_texts_from_the_language_table_in_the_players_language()
+    {
+        using var t = new TestHost();
+        t.Runtime.UsePhysics();
+        Prefs.SetInt(DataInGameMng.LanguageKey, 2); // German
+        // Built inside a scene load, as the level scene does, where managers register as the load ends.
+        UI_Manager ui = null!;
+        t.Runtime.Scenes.Register("Level", s =>
+        {
+            DataInGameMng.Create(s);
+            var player = PlayerFactory.Create(new Vector2(0, 2));
+            s.Add(player.GameObject);
+            ui = UI_Manager.Create(s, player);
+        });
+        t.Runtime.Scenes.Load("Level");
+        t.Frames(2);
+        var title = ui.moreTimeUI!.Transform.Find("Content")!.Find("Title")!.GameObject.GetComponent<UIText>()!;
+        ui.moreTimeUI.SetActive(true);
+        t.Frame();
+        Assert.Equal("Zeit abgelaufen!", title.Text);
+        var pause = ui.pauseWindowObj!.Transform.Find("Panel")!.Find("MusicLabel")!.GameObject.GetComponent<UIText>()!;
+        ui.PauseButton();
+        t.Frame();
+        Assert.Equal("Musik", pause.Text);
+    }
+}
