@@ -139,6 +139,12 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         {
             // The time table is read when its manager starts; it may start after this one.
             timeLimitPending = !TakeTimeLimit();
+            if (timeLimitPending && Singleton<DataInGameMng>.singleton == null)
+            {
+                Log.WarnOnce("hud-no-time-table", "level HUD: there is no time table in the scene (DataInGameMng); the level is untimed");
+                timeLimitPending = false;
+                untimed = true;
+            }
             if (!timeLimitPending) ShowTime(_secondCount);
         }
         UpdateTime();

@@ -299,6 +299,33 @@ public class HudTests
     }
 
     [Fact]
+    public void A_tap_on_the_pause_button_pauses_and_a_tap_on_resume_goes_on()
+    {
+        using var l = new Level();
+        var input = Hopscape.Engine.Input.InputService.Current;
+        var pause = l.Ui.GetComponent<UI_Manager>()!.GameObject.Transform.Find("PauseButton")!.GameObject.GetComponent<UIRect>()!;
+        l.Host.Frame();
+        var at = pause.ScreenCentre;
+        Assert.InRange(at.X, 560, 640); // top-right corner
+        Assert.InRange(at.Y, 0, 60);
+        input.SetTouch(1, at);
+        l.Host.Frame();
+        input.ReleaseTouch(1);
+        l.Host.Frame();
+        Assert.Equal(0, Time.TimeScale);
+        Assert.True(l.Ui.pauseWindowObj!.ActiveSelf);
+
+        l.Host.Frames(30); // the window opens on real time
+        var resume = l.Ui.pauseWindowObj.Transform.Find("Panel")!.Find("Resume")!.GameObject.GetComponent<UIRect>()!;
+        input.SetTouch(2, resume.ScreenCentre);
+        l.Host.Frame();
+        input.ReleaseTouch(2);
+        l.Host.Frame();
+        Assert.Equal(1, Time.TimeScale);
+        Assert.False(l.Ui.pauseWindowObj.ActiveSelf);
+    }
+
+    [Fact]
     public void Pressing_the_on_screen_buttons_reaches_the_player()
     {
         using var l = new Level();
