@@ -1,5 +1,6 @@
 using System.Collections;
 using Hopscape.Engine;
+using Hopscape.Engine.Input;
 using Hopscape.Engine.Rendering;
 using Hopscape.Engine.Tweening;
 using Hopscape.Engine.UI;
@@ -147,7 +148,17 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
             }
             if (!timeLimitPending) ShowTime(_secondCount);
         }
+        PauseKey();
         UpdateTime();
+    }
+
+    /// <summary>Escape or the pad's Start opens the pause window and closes it again, like its buttons.</summary>
+    private void PauseKey()
+    {
+        var input = Runtime.Current.GetSystem<InputService>();
+        if (input is null || pauseWindowObj == null || !input.GetActionDown(InputAction.Pause)) return;
+        if (pauseWindowObj.ActiveSelf) ContinueButton();
+        else if (Time.TimeScale > 0 && !win && (loadImg == null || !loadImg.ActiveSelf)) PauseButton();
     }
 
     /// <summary>One frame of the countdown: 60 frames make a second, whatever their length; paused frames do not count.</summary>

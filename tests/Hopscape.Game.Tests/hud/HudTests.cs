@@ -326,6 +326,24 @@ public class HudTests
     }
 
     [Fact]
+    public void Escape_pauses_and_resumes()
+    {
+        using var l = new Level();
+        var input = Hopscape.Engine.Input.InputService.Current;
+        input.SetKey(Microsoft.Xna.Framework.Input.Keys.Escape, true);
+        l.Host.Frame();
+        Assert.Equal(0, Time.TimeScale);
+        l.Host.Frames(5); // held: no second toggle
+        Assert.True(l.Ui.pauseWindowObj!.ActiveSelf);
+        input.SetKey(Microsoft.Xna.Framework.Input.Keys.Escape, false);
+        l.Host.Frame();
+        input.SetKey(Microsoft.Xna.Framework.Input.Keys.Escape, true);
+        l.Host.Frame();
+        Assert.Equal(1, Time.TimeScale);
+        Assert.False(l.Ui.pauseWindowObj.ActiveSelf);
+    }
+
+    [Fact]
     public void Pressing_the_on_screen_buttons_reaches_the_player()
     {
         using var l = new Level();
