@@ -344,6 +344,48 @@ public class HudTests
     }
 
     [Fact]
+    public void The_lose_panel_slides_in_and_takes_the_controls_away()
+    {
+        using var l = new Level();
+        var ui = l.Ui;
+        Assert.NotEqual(Vector2.Zero, ui.loseGame!.AnchoredPosition);
+        ui.SetLoseGame();
+        Assert.False(ui.playerControll!.ActiveSelf);
+        l.Host.Frames(20);
+        Assert.Equal(Vector2.Zero, ui.loseGame.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Next_level_loads_the_scene_after_this_one_at_once()
+    {
+        using var l = new Level();
+        int next = l.Host.Scene.BuildIndex + 1;
+        bool loaded = false;
+        l.Host.Runtime.Scenes.Register("Level" + next, _ => loaded = true);
+        l.Ui.NextLevel();
+        l.Host.Frame();
+        Assert.True(loaded);
+    }
+
+    [Fact]
+    public void The_death_window_counts_five_seconds_then_the_player_goes_on()
+    {
+        using var l = new Level();
+        var ui = l.Ui;
+        ui.SetOffControll(true);
+        ui.ShowDieWindow();
+        Assert.True(ui.dieWindown!.ActiveSelf);
+        var wait = ui.dieWindown.GetComponent<DieUI>()!.waitTimeText!;
+        Assert.Equal("5", wait.Text);
+        l.Host.Frames(4 * 60 + 30);
+        Assert.Equal("1", wait.Text);
+        Assert.True(ui.dieWindown.ActiveSelf);
+        l.Host.Frames(40);
+        Assert.False(ui.dieWindown.ActiveSelf);
+        Assert.False(ui.objOffControll!.ActiveSelf);
+    }
+
+    [Fact]
     public void Pressing_the_on_screen_buttons_reaches_the_player()
     {
         using var l = new Level();
