@@ -1,7 +1,35 @@
+using Hopscape.Engine;
+
 namespace Hopscape.Game;
 
-/// <summary>The one door to the platform services; for now analytics events go to the local log.</summary>
-public static class TamselBridge
+/// <summary>
+/// The one door to outside services. For now there is no ad network and no analytics service:
+/// events go to the local analytics log (which the trace reads) and to the instance's list, when there
+/// is one, for checks; a rewarded
+/// video is never loaded, so neither of its callbacks runs.
+/// </summary>
+public sealed class TamselBridge : Component
 {
-    public static void LogEvent(string eventName) => AnalyticsLog.Raise(eventName);
+    [ThreadStatic] public static TamselBridge? instance;
+
+    public readonly List<string> loggedEvents = new();
+
+    protected override void Awake()
+    {
+        if (instance == null) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public static void LogEvent(string eventName)
+    {
+        AnalyticsLog.Raise(eventName);
+        if (instance != null) instance.loggedEvents.Add(eventName);
+    }
+
+    /// <summary>With no video loaded neither callback runs.</summary>
+    public static void ShowRewardedVideo(Action onWatched, Action onFailed) => Log.Info("rewarded video: none loaded");
 }

@@ -54,7 +54,6 @@ public static class GamePlayScene
 
         if (DataInGameMng.instance == null) DataInGameMng.Create(scene);
         scene.Create("GameManager").AddComponent<GameManager>();
-        scene.Create("HUD").AddComponent<UI_Manager>();
         PooledEffects.CreatePool(scene);
         PooledEffects.CreateFixedPool(scene);
         SoundMng.Create(scene, model.MusicTrack);
@@ -62,7 +61,7 @@ public static class GamePlayScene
         var player = PlayerFactory.Create(Vector2.Zero);
         scene.Add(player.GameObject);
         follow.Target = player.Transform;
-        OnScreenControls.Create(scene, player);
+        UI_Manager.Create(scene, player);
 
         var loader = scene.Create("LoadMapMng").AddComponent<LoadMapMng>();
         loader.mapData = levels;

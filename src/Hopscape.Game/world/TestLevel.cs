@@ -35,7 +35,6 @@ public static class TestLevel
 
         if (DataInGameMng.instance == null) DataInGameMng.Create(scene);
         scene.Create("GameManager").AddComponent<GameManager>();
-        scene.Create("HUD").AddComponent<UI_Manager>();
         PooledEffects.CreatePool(scene);
         PooledEffects.CreateFixedPool(scene);
         SoundMng.Create(scene, "level");
@@ -53,7 +52,7 @@ public static class TestLevel
         var player = PlayerFactory.Create(start);
         scene.Add(player.GameObject);
         follow.Target = player.Transform;
-        OnScreenControls.Create(scene, player);
+        UI_Manager.Create(scene, player);
         follow.TargetOffset = new Vector2(0, 1.5f);
     }
 

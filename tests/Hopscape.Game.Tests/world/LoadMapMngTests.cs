@@ -167,7 +167,7 @@ public class LoadMapMngTests
         var loader = rig.Play(from);
         if (op == "next") loader.LoadNextMap(); else loader.LoadPreMap();
         Assert.Equal(expected, Prefs.GetInt(LoadMapMng.MapIndexKey));
-        rig.T.Frames(2);
+        rig.T.Frames(130); // the HUD shows the loading image for 2 s first
         Assert.NotSame(loader, rig.Loader);
         Assert.Equal(expected, rig.Loader.mapIndex);
     }

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Hopscape.Desktop;
+using Hopscape.Engine;
+using Hopscape.Engine.Hosting;
+using Hopscape.Engine.UI;
+using Hopscape.Game;
+
+namespace Hopscape.Bench;
+
+/// <summary>
+/// The level HUD: how long building it takes, and what it costs each frame (the frame itself plus
+/// the interface layout pass that drawing runs), headless, with bytes allocated per frame.
+/// </summary>
+public static class HudBench
+{
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 6000;
+        var dataDir = Path.Combine(Path.GetTempPath(), "hopscape-hudbench-" + System.Environment.ProcessId);
+        using var host = new HeadlessHost(new RuntimeOptions { RandomSeed = 1 });
+        var options = new LaunchOptions { Headless = true, DataDir = dataDir };
+        Boot.Configure(host.Runtime, options);
+        var sw = Stopwatch.StartNew();
+        Boot.StartFirstScene(host.Runtime, options);
+        double loadMs = sw.Elapsed.TotalMilliseconds;
+        host.RunFrame();
+        double firstFrameMs = sw.Elapsed.TotalMilliseconds;
+
+        // Building the HUD alone, averaged over a few builds into a scratch scene.
+        var player = Abstact_Player.singleton;
+        const int builds = 20;
+        var scene = host.Runtime.Scenes.Active;
+        var extra = new List<GameObject>();
+        var stick = player.joystick;
+        sw.Restart();
+        for (int i = 0; i < builds; i++) extra.Add(UI_Manager.Create(scene, player).GameObject);
+        double buildMs = sw.Elapsed.TotalMilliseconds / builds;
+        foreach (var go in extra) EngineObject.Destroy(go);
+        player.joystick = stick; // each build wired its own joystick to the player
+
+        var ui = UISystem.For(host.Runtime);
+        for (int i = 0; i < 600; i++) { host.RunFrame(); ui.Layout(); }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
+        sw.Restart();
+        for (int i = 0; i < frames; i++) { host.RunFrame(); ui.Layout(); }
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Console.WriteLine($"level HUD on the movement course, {frames} frames after 600 warm-up frames");
+        Console.WriteLine($"  scene build (with the HUD):  {loadMs:F1} ms, first frame done at {firstFrameMs:F1} ms");
+        Console.WriteLine($"  HUD build alone:             {buildMs:F2} ms");
+        Console.WriteLine($"  ms per frame + layout:       {sw.Elapsed.TotalMilliseconds / frames:F4}");
+        Console.WriteLine($"  bytes allocated per frame:   {bytes / (double)frames:F1} (gen0 collections: {GC.CollectionCount(0) - gc0})");
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        return 0;
+    }
+}

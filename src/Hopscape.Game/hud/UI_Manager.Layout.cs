@@ -1,0 +1,457 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Animation;
+using Hopscape.Engine.Content;
+using Hopscape.Engine.Rendering;
+using Hopscape.Engine.Tweening;
+using Hopscape.Engine.UI;
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Game;
+
+/// <summary>
+/// The HUD's object tree, built in code as a level scene's content would hold it. Laid out for a
+/// 16:9 landscape phone screen at 640×360: readouts along the top on translucent plates, the
+/// thumbs' controls in the bottom corners, windows in the middle. Art pixels are 2 virtual pixels.
+/// </summary>
+public sealed partial class UI_Manager
+{
+    // Text ids of the language table.
+    public const int TextMusic = 2, TextSound = 3, TextOk = 31, TextClose = 32, TextHome = 33, TextReplay = 34,
+        TextNextLevel = 35, TextLevelComplete = 36, TextTimesUp = 37, TextMoreTime = 38, TextContinue = 39,
+        TextLoading = 40, TextPause = 18, TextResume = 19;
+
+    private const float Px = 2; // virtual pixels per art pixel
+    private static readonly Color Ink = new(0x1b, 0x1a, 0x2a);
+    private static readonly Color Paper = new(0xf7, 0xf4, 0xff);
+    private static readonly Color Mist = new(0xd6, 0xd3, 0xe6);
+    private static readonly Color Gold = new(0xff, 0xe2, 0x7a);
+    private static readonly Color Shadow = new(0x1b, 0x1a, 0x2a, 0xa0);
+    private static readonly Color Dim = new(0x1b, 0x1a, 0x2a, 0xa8);
+    private static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0),
+        Centre = new(0.5f, 0.5f), BottomLeft = new(0, 1), BottomRight = new(1, 1);
+
+    /// <summary>Builds the whole HUD for a level scene and wires it to the player; one line in the scene.</summary>
+    public static UI_Manager Create(Scene scene, Abstact_Player player)
+    {
+        var canvasGo = scene.Create("HUD");
+        canvasGo.AddComponent<Canvas>().SortOrder = 10;
+        var ui = canvasGo.AddComponent<UI_Manager>();
+        ui.pl = player;
+        var root = canvasGo.Transform;
+
+        BuildReadouts(ui, root);
+        BuildControls(ui, root, player);
+        ui.offCOntroll = Blocker(root, "OffControll");
+        ui.objOffControll = Blocker(root, "ObjOffControll");
+        BuildStarIcons(ui, root);
+        BuildEndPanels(ui, root);
+        BuildPauseWindow(ui, root);
+        BuildMoreTime(ui, root);
+        BuildDieWindow(ui, root);
+        BuildWinInfor(ui, root);
+        BuildCover(ui, root);
+        BuildLoading(ui, root);
+        return ui;
+    }
+
+    // --- readouts along the top ---------------------------------------------------------------
+
+    private static void BuildReadouts(UI_Manager ui, Transform root)
+    {
+        // Hearts, with the empty places showing what was lost.
+        var hearts = Plate(root, "Hearts", TopLeft, new Vector2(8, 8), new Vector2(94, 30));
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Image(hearts, "HeartSlot" + i, "ui/heart_empty", new Vector2(0, 0.5f), new Vector2(18 + i * 29, 0));
+            var heart = Image(slot.Transform, "Heart", "ui/heart", Centre, Vector2.Zero);
+            ui.healthImage.Add(heart.GameObject);
+        }
+
+        var coins = Plate(root, "Coins", TopLeft, new Vector2(8, 42), new Vector2(94, 30));
+        Image(coins, "Coin", "items/coin/0", new Vector2(0, 0.5f), new Vector2(17, 0));
+        ui.gemText = Label(coins, "GemText", "0", 16, Gold, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(56, 24));
+
+        // Puzzle counters, shown when the level tells how many pieces it holds.
+        for (int i = 0; i < 2; i++)
+        {
+            var panel = Plate(root, "Puzzle" + i, TopLeft, new Vector2(8, 76 + i * 30), new Vector2(70, 26));
+            Icon(panel, "Icon", "puzzle", Gold, new Vector2(0, 0.5f), new Vector2(15, 0));
+            ui.t_amount.Add(Label(panel, "Amount", "0/?", 12, Paper, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(40, 20)));
+            ui.ass.Add(panel.GameObject);
+            panel.GameObject.SetActive(false);
+        }
+
+        // Countdown and level number in the middle.
+        var timer = Plate(root, "Timer", Top, new Vector2(0, 8), new Vector2(112, 30));
+        Icon(timer, "Clock", "clock", Mist, new Vector2(0, 0.5f), new Vector2(18, 0));
+        ui.timeText = Label(timer, "TimeText", "00:00", 20, Paper, TextAlign.Centre, new Vector2(0, 0.5f), new Vector2(68, 0), new Vector2(80, 26));
+        var lv = Plate(root, "Level", Top, new Vector2(0, 40), new Vector2(64, 20));
+        ui.levelText = Label(lv, "LevelText", "LV: 1", 12, Mist, TextAlign.Centre, Centre, Vector2.Zero, new Vector2(60, 18));
+
+        // Star slots to the right of the countdown.
+        var stars = Plate(root, "Stars", Top, new Vector2(110, 8), new Vector2(92, 30));
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Image(stars, "StarSlot" + i, "ui/star_slot", new Vector2(0, 0.5f), new Vector2(18 + i * 28, 0));
+            ui.lstTransStar.Add(slot.GameObject);
+        }
+
+        // Score and pause at the right.
+        var score = Plate(root, "Score", TopRight, new Vector2(-52, 8), new Vector2(86, 36));
+        ui.scoreText = Label(score, "ScoreText", "SCORE\n0", 12, Paper, TextAlign.Centre, Centre, Vector2.Zero, new Vector2(80, 32));
+        var pause = IconButton(root, "PauseButton", "ui/button_round", "pause", TopRight, new Vector2(-8, 8), ui, nameof(PauseButton));
+        pause.Rect.Pivot = new Vector2(1, 0);
+    }
+
+    private static void BuildStarIcons(UI_Manager ui, Transform root)
+    {
+        // The flying stars sit on the screen itself, so their anchored position is a screen point.
+        for (int i = 0; i < 3; i++)
+        {
+            var s = Image(root, "Star" + i, "ui/star", TopLeft, Vector2.Zero);
+            s.Rect.Pivot = Centre;
+            s.GameObject.SetActive(false);
+            ui.star.Add(s.GameObject);
+        }
+    }
+
+    // --- the thumbs' controls -------------------------------------------------------------------
+
+    private static void BuildControls(UI_Manager ui, Transform root, Abstact_Player player)
+    {
+        var panel = Node(root, "PlayerControll", Centre, Vector2.Zero, Vector2.Zero);
+        panel.GetComponent<UIRect>()!.Stretch();
+        ui.playerControll = panel;
+        var p = panel.Transform;
+
+        var left = Pad(p, "Left", "ui/pad", "left", BottomLeft, new Vector2(42, -42));
+        var leftHold = left.AddComponent<HoldButton>();
+        leftHold.OnPress.Bind(player, nameof(Abstact_Player.PlayerRunLeft));
+        leftHold.OnRelease.Bind(player, nameof(Abstact_Player.RunMoveUp));
+
+        var right = Pad(p, "Right", "ui/pad", "right", BottomLeft, new Vector2(106, -42));
+        var rightHold = right.AddComponent<HoldButton>();
+        rightHold.OnPress.Bind(player, nameof(Abstact_Player.PlayerRunRight));
+        rightHold.OnRelease.Bind(player, nameof(Abstact_Player.RunMoveUp));
+
+        var jump = Pad(p, "Jump", "ui/pad_big", "up", BottomRight, new Vector2(-48, -48));
+        jump.AddComponent<HoldButton>().OnPress.Bind(player, nameof(Abstact_Player.PlayerJump_Button));
+
+        var dash = Pad(p, "Dash", "ui/pad", "dash", BottomRight, new Vector2(-124, -36));
+        dash.AddComponent<HoldButton>().OnPress.Bind(player, nameof(Abstact_Player.NinjaDash),
+            player.dashForce.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        // The attack pad carries the free-shot count, then the coin price once they are used up.
+        var attack = Pad(p, "Attack", "ui/pad", "fire", BottomRight, new Vector2(-48, -124));
+        attack.AddComponent<HoldButton>();
+        // The count is drawn on its own plate, so hiding the text hides the badge with it.
+        var badge = Plate(attack.Transform, "FreeShots", Centre, new Vector2(20, -20), new Vector2(26, 20));
+        var count = badge.GameObject.AddComponent<UIText>();
+        count.Text = ui.numberOfBulletStart.ToString();
+        count.FontSize = 12;
+        count.Colour = Gold;
+        ui.t_bulletText = count;
+        var price = Plate(attack.Transform, "CoinBullet", Centre, new Vector2(0, 30), new Vector2(46, 18));
+        var priceCoin = Image(price, "Coin", "items/coin/0", new Vector2(0, 0.5f), new Vector2(10, 0));
+        priceCoin.Rect.SizeDelta = new Vector2(12, 12);
+        Label(price, "Price", ui.costBullet.ToString(), 12, Gold, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(26, 16));
+        ui.go_coinBullet = price.GameObject;
+        price.GameObject.SetActive(false);
+
+        // The joystick steers climbing, above the arrows where the left thumb rests.
+        var stickGo = Node(root, "Joystick", BottomLeft, new Vector2(74, -126), new Vector2(64, 64));
+        stickGo.GetComponent<UIRect>()!.Pivot = Centre;
+        var baseImg = stickGo.AddComponent<UIImage>();
+        baseImg.Sprite = SpriteLibrary.Shared.Get("ui/pad_big");
+        var handle = Image(stickGo.Transform, "Handle", "ui/stick_knob", Centre, Vector2.Zero);
+        handle.RaycastTarget = false;
+        handle.Colour = new Color(0xf7, 0xf4, 0xff, 0xc0);
+        var stick = stickGo.AddComponent<Joystick>();
+        stick.Handle = handle.Rect;
+        player.joystick = stick;
+        ui.joyStick = stickGo;
+        ui.joystick = stick;
+    }
+
+    /// <summary>A see-through screen that swallows every touch while it is up.</summary>
+    private static GameObject Blocker(Transform root, string name)
+    {
+        var go = Node(root, name, Centre, Vector2.Zero, Vector2.Zero);
+        go.GetComponent<UIRect>()!.Stretch();
+        go.AddComponent<UIImage>().Colour = Color.Transparent;
+        go.SetActive(false);
+        return go;
+    }
+
+    // --- windows ------------------------------------------------------------------------------
+
+    private static void BuildEndPanels(UI_Manager ui, Transform root)
+    {
+        // Both panels wait off screen and slide to the middle.
+        var win = Panel(root, "WinGame", Centre, new Vector2(0, -300), new Vector2(220, 84));
+        ui.winGame = win.Rect;
+        Localized(win.Transform, "Title", TextLevelComplete, "Level complete!", 16, Gold, new Vector2(0, -20));
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Image(win.Transform, "StarSlot" + i, "ui/star_slot", Centre, new Vector2(-30 + i * 30, 14));
+            var s = Image(slot.Transform, "Star", "ui/star", Centre, Vector2.Zero);
+            s.GameObject.SetActive(false);
+            ui.listStar.Add(s.GameObject);
+        }
+
+        var lose = Panel(root, "LoseGame", Centre, new Vector2(0, 300), new Vector2(220, 100));
+        ui.loseGame = lose.Rect;
+        Localized(lose.Transform, "Title", TextTimesUp, "Time's up!", 16, Gold, new Vector2(0, -26));
+        IconButton(lose.Transform, "Home", "ui/button_round_stone", "home", Centre, new Vector2(-40, 18), ui, nameof(HomeButton));
+        IconButton(lose.Transform, "Replay", "ui/button_round", "replay", Centre, new Vector2(40, 18), ui, nameof(ReplayButton));
+    }
+
+    private static void BuildPauseWindow(UI_Manager ui, Transform root)
+    {
+        var window = Backdrop(root, "PauseWindow");
+        ui.pauseWindowObj = window;
+        var tween = window.AddComponent<TweenScale>();
+        tween.Duration = 0.3f;
+        tween.IgnoreTimeScale = true;
+        var panel = Panel(window.Transform, "Panel", Centre, Vector2.Zero, new Vector2(260, 200));
+        var pt = panel.Transform;
+        Localized(pt, "Title", TextPause, "Pause", 20, Gold, new Vector2(0, -72));
+
+        Localized(pt, "MusicLabel", TextMusic, "Music", 16, Paper, new Vector2(-50, -30));
+        ui.musicOnObj = Switch(pt, "MusicSwitch", new Vector2(60, -30), ui, nameof(On_OffMusicButton));
+        Localized(pt, "SoundLabel", TextSound, "Sound", 16, Paper, new Vector2(-50, 8));
+        ui.soundOnObj = Switch(pt, "SoundSwitch", new Vector2(60, 8), ui, nameof(On_OffSoundButton));
+
+        IconButton(pt, "Home", "ui/button_round_stone", "home", Centre, new Vector2(-90, 60), ui, nameof(HomeButton));
+        TextButton(pt, "Resume", "ui/button_go", TextResume, "Resume", Centre, new Vector2(0, 60), ui, nameof(ContinueButton));
+        IconButton(pt, "Replay", "ui/button_round", "replay", Centre, new Vector2(90, 60), ui, nameof(ReplayButton));
+        window.SetActive(false);
+    }
+
+    /// <summary>A switch: the off track is the button; the on track and its knob show over it while on.</summary>
+    private static GameObject Switch(Transform parent, string name, Vector2 at, Component target, string method)
+    {
+        var off = Image(parent, name, "ui/switch_off", Centre, at);
+        var knobOff = Image(off.Transform, "Knob", "ui/switch_knob", new Vector2(0, 0.5f), new Vector2(12, 0));
+        knobOff.RaycastTarget = false;
+        var on = Image(off.Transform, "On", "ui/switch_on", Centre, Vector2.Zero);
+        on.RaycastTarget = false;
+        var knobOn = Image(on.Transform, "Knob", "ui/switch_knob", new Vector2(1, 0.5f), new Vector2(-12, 0));
+        knobOn.RaycastTarget = false;
+        off.GameObject.AddComponent<Button>().OnClick.Bind(target, method);
+        return on.GameObject;
+    }
+
+    private static void BuildMoreTime(UI_Manager ui, Transform root)
+    {
+        var window = Backdrop(root, "MoreTime");
+        var more = window.AddComponent<MoreTime>();
+        var panel = Panel(window.Transform, "Content", Centre, Vector2.Zero, new Vector2(240, 140));
+        more.contentUIObj = panel.GameObject;
+        more.tweenScale = panel.GameObject.AddComponent<TweenScale>();
+        more.tweenScale.Duration = 0.3f;
+        var pt = panel.Transform;
+        Localized(pt, "Title", TextTimesUp, "Time's up!", 20, Gold, new Vector2(0, -42));
+        Icon(pt, "Clock", "clock", Mist, Centre, new Vector2(0, -8));
+        TextButton(pt, "MoreTime", "ui/button_go", TextMoreTime, "+2 minutes", Centre, new Vector2(-50, 38), more, nameof(MoreTime.WatchVideoBT));
+        TextButton(pt, "Close", "ui/button_stone", TextClose, "Close", Centre, new Vector2(50, 38), more, nameof(MoreTime.CloseButton));
+        ui.moreTimeUI = window;
+        window.SetActive(false);
+    }
+
+    private static void BuildDieWindow(UI_Manager ui, Transform root)
+    {
+        var window = Backdrop(root, "DieWindow");
+        window.AddComponent<DieWindown>();
+        var die = window.AddComponent<DieUI>();
+        var panel = Panel(window.Transform, "Content", Centre, Vector2.Zero, new Vector2(240, 140));
+        die.dieUIObj = panel.GameObject;
+        die.tweenScale = panel.GameObject.AddComponent<TweenScale>();
+        die.tweenScale.Duration = 0.3f;
+        var pt = panel.Transform;
+        Localized(pt, "Title", TextContinue, "Continue?", 20, Gold, new Vector2(0, -42));
+        die.waitTimeText = Label(pt, "Wait", "5", 20, Paper, TextAlign.Centre, Centre, new Vector2(0, -6), new Vector2(60, 28));
+        TextButton(pt, "Continue", "ui/button_go", TextOk, "OK", Centre, new Vector2(-50, 38), ui, nameof(BackToSavePos_BT));
+        TextButton(pt, "Replay", "ui/button_stone", TextReplay, "Replay", Centre, new Vector2(50, 38), ui, nameof(ReplayButton));
+        ui.dieWindown = window;
+        window.SetActive(false);
+    }
+
+    private static void BuildWinInfor(UI_Manager ui, Transform root)
+    {
+        var window = Backdrop(root, "WinInfor");
+        var info = window.AddComponent<WinInforUI>();
+        ui.winInforObj = window;
+        ui.winInforui = info;
+        ui.winScale = window.AddComponent<TweenScale>();
+        ui.winScale.Duration = 0.3f;
+        var panel = Panel(window.Transform, "Panel", Centre, Vector2.Zero, new Vector2(280, 190));
+        var pt = panel.Transform;
+        Localized(pt, "Title", TextLevelComplete, "Level complete!", 20, Gold, new Vector2(0, -68));
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Image(pt, "StarSlot" + i, "ui/star_slot", Centre, new Vector2(-34 + i * 34, -34));
+            slot.Rect.SizeDelta *= 1.5f;
+            var s = Image(slot.Transform, "Star", "ui/star", Centre, Vector2.Zero);
+            s.Rect.SizeDelta *= 1.5f;
+            s.GameObject.SetActive(false);
+            info.stars.Add(s.GameObject);
+        }
+        Image(pt, "Coin", "items/coin/0", Centre, new Vector2(-70, 8));
+        info.coinText = Label(pt, "Coins", "0", 16, Gold, TextAlign.Left, Centre, new Vector2(-20, 8), new Vector2(60, 24));
+        Icon(pt, "Clock", "clock", Mist, Centre, new Vector2(30, 8));
+        info.timeText = Label(pt, "Time", "00:00", 16, Paper, TextAlign.Left, Centre, new Vector2(80, 8), new Vector2(70, 24));
+        IconButton(pt, "Home", "ui/button_round_stone", "home", Centre, new Vector2(-100, 56), ui, nameof(HomeButton));
+        TextButton(pt, "Next", "ui/button_go", TextNextLevel, "Next level", Centre, new Vector2(0, 56), info, nameof(WinInforUI.NextLevelBT));
+        IconButton(pt, "Replay", "ui/button_round", "replay", Centre, new Vector2(100, 56), ui, nameof(ReplayButton));
+        window.SetActive(false);
+    }
+
+    private static void BuildCover(UI_Manager ui, Transform root)
+    {
+        var cover = Node(root, "HideCam", Centre, Vector2.Zero, Vector2.Zero);
+        cover.GetComponent<UIRect>()!.Stretch();
+        ui.hideCamImage = cover.AddComponent<UIImage>();
+        ui.hideCamImage.Colour = Color.Black;
+        ui.hideCamImage.RaycastTarget = false; // it only hides; the blockers are what stop touches
+        ui.hideCam = cover;
+        cover.SetActive(false);
+    }
+
+    private static void BuildLoading(UI_Manager ui, Transform root)
+    {
+        var load = Node(root, "LoadImg", Centre, Vector2.Zero, Vector2.Zero);
+        load.GetComponent<UIRect>()!.Stretch();
+        load.AddComponent<UIImage>().Colour = Ink;
+        var runner = Image(load.Transform, "Courier", "chars/courier/idle_0", Centre, new Vector2(0, -16));
+        runner.Rect.SizeDelta = new Vector2(64, 80);
+        var ani = runner.GameObject.AddComponent<Animator>();
+        var show = runner.GameObject.AddComponent<UIAnimatedImage>();
+        show.animator = ani;
+        show.image = runner;
+        var loading = load.AddComponent<LoadingUI>();
+        loading.mainAni = ani;
+        loading.timeChange = 0.7f;
+        foreach (var name in new[] { "loading_run", "loading_jump", "loading_idle" })
+            if (AnimationLibrary.Shared.Get(name) is { } c) loading.aniControllers.Add(c);
+        Localized(load.Transform, "Text", TextLoading, "Loading...", 16, Mist, new Vector2(0, 50));
+        ui.loadImg = load;
+        load.SetActive(false);
+    }
+
+    // --- building blocks ----------------------------------------------------------------------
+
+    private static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, keepWorld: false);
+        var r = go.AddComponent<UIRect>();
+        r.Anchor(anchor);
+        r.Pivot = anchor;
+        r.AnchoredPosition = at;
+        r.SizeDelta = size;
+        return go;
+    }
+
+    /// <summary>A sprite at its native size in art pixels, centred on <paramref name="at"/> from the anchor.</summary>
+    private static UIImage Image(Transform parent, string name, string sprite, Vector2 anchor, Vector2 at)
+    {
+        var s = SpriteLibrary.Shared.Get(sprite);
+        var go = Node(parent, name, anchor, at, new Vector2(s.Source.Width, s.Source.Height) * Px);
+        go.GetComponent<UIRect>()!.Pivot = Centre;
+        var img = go.AddComponent<UIImage>();
+        img.Sprite = s;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A white glyph with an ink shadow one art pixel down and right.</summary>
+    private static UIImage Icon(Transform parent, string name, string glyph, Color colour, Vector2 anchor, Vector2 at, float scale = 1)
+    {
+        var shadow = Image(parent, name + "Shadow", "ui/icons/" + glyph, anchor, at + new Vector2(Px, Px) * scale);
+        shadow.Colour = Shadow;
+        shadow.Rect.SizeDelta *= scale;
+        var icon = Image(parent, name, "ui/icons/" + glyph, anchor, at);
+        icon.Colour = colour;
+        icon.Rect.SizeDelta *= scale;
+        return icon;
+    }
+
+    private static SlicedImage Sliced(Transform parent, string name, string sprite, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        var go = Node(parent, name, anchor, at, size);
+        var img = go.AddComponent<SlicedImage>();
+        img.Sprite = SpriteLibrary.Shared.Get(sprite);
+        img.PixelSize = Px;
+        return img;
+    }
+
+    private static Transform Plate(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
+        => Sliced(parent, name, "ui/plate", anchor, at, size).Transform;
+
+    private static SlicedImage Panel(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        var p = Sliced(parent, name, "ui/panel", anchor, at, size);
+        p.Rect.Pivot = Centre;
+        p.RaycastTarget = true;
+        return p;
+    }
+
+    /// <summary>A full-screen dimmed layer that keeps touches off the level while a window is up.</summary>
+    private static GameObject Backdrop(Transform root, string name)
+    {
+        var go = Node(root, name, Centre, Vector2.Zero, Vector2.Zero);
+        go.GetComponent<UIRect>()!.Stretch();
+        go.AddComponent<UIImage>().Colour = Dim;
+        return go;
+    }
+
+    private static UIText Label(Transform parent, string name, string text, float size, Color colour, TextAlign align, Vector2 anchor, Vector2 at, Vector2 box)
+    {
+        var go = Node(parent, name, anchor, at, box);
+        go.GetComponent<UIRect>()!.Pivot = Centre;
+        var t = go.AddComponent<UIText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Colour = colour;
+        t.Align = align;
+        return t;
+    }
+
+    /// <summary>A label in the player's language from the language table once it starts; English until then.</summary>
+    private static UIText Localized(Transform parent, string name, int textId, string english, float size, Color colour, Vector2 at)
+    {
+        var t = Label(parent, name, english, size, colour, TextAlign.Centre, Centre, at, new Vector2(200, size + 10));
+        t.GameObject.AddComponent<LocalizedText>().textId = textId;
+        return t;
+    }
+
+    private static UIImage IconButton(Transform parent, string name, string sprite, string glyph, Vector2 anchor, Vector2 at, Component target, string method)
+    {
+        var img = Image(parent, name, sprite, anchor, at);
+        img.RaycastTarget = true;
+        img.Rect.Pivot = anchor == Centre ? Centre : img.Rect.Pivot;
+        Icon(img.Transform, "Icon", glyph, Paper, Centre, new Vector2(0, -Px));
+        img.GameObject.AddComponent<Button>().OnClick.Bind(target, method);
+        return img;
+    }
+
+    private static UIImage TextButton(Transform parent, string name, string sprite, int textId, string english, Vector2 anchor, Vector2 at, Component target, string method)
+    {
+        var img = Image(parent, name, sprite, anchor, at);
+        img.RaycastTarget = true;
+        var t = Localized(img.Transform, "Text", textId, english, 12, Paper, new Vector2(0, -Px));
+        t.Rect.SizeDelta = new Vector2(80, 22);
+        img.GameObject.AddComponent<Button>().OnClick.Bind(target, method);
+        return img;
+    }
+
+    /// <summary>A round see-through pad with its glyph, for a thumb.</summary>
+    private static GameObject Pad(Transform parent, string name, string sprite, string glyph, Vector2 anchor, Vector2 at)
+    {
+        var img = Image(parent, name, sprite, anchor, at);
+        img.RaycastTarget = true;
+        Icon(img.Transform, "Icon", glyph, new Color(0xf7, 0xf4, 0xff, 0xe0), Centre, Vector2.Zero, 1.5f);
+        return img.GameObject;
+    }
+}
