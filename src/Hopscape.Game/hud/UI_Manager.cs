@@ -131,6 +131,7 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         _minuteCount = table[i].minute;
         _secondCount = table[i].second;
         if (_secondCount == 0) { _minuteCount -= 1; _secondCount = 60; }
+        PrepareTimeTexts(_minuteCount + 2); // and the extra two minutes a video can add
         return true;
     }
 
@@ -200,7 +201,23 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         timeText.Text = FormatTime(_minuteCount, s);
     }
 
-    public static string FormatTime(int minutes, int seconds) => "0" + minutes + (seconds < 10 ? ":0" : ":") + seconds;
+    public static string FormatTime(int minutes, int seconds)
+    {
+        // The texts of a countdown are made once and reused, so the running clock allocates nothing.
+        if ((uint)minutes < TimeTextMinutes && (uint)seconds <= 60)
+            return TimeTexts[minutes * 61 + seconds] ??= "0" + minutes + (seconds < 10 ? ":0" : ":") + seconds;
+        return "0" + minutes + (seconds < 10 ? ":0" : ":") + seconds;
+    }
+
+    private const int TimeTextMinutes = 100;
+    private static readonly string?[] TimeTexts = new string?[TimeTextMinutes * 61];
+
+    /// <summary>Makes the texts of a countdown from a limit ahead of time.</summary>
+    public static void PrepareTimeTexts(int minutes)
+    {
+        for (int m = 0; m <= Math.Min(minutes, TimeTextMinutes - 1); m++)
+            for (int sec = 0; sec <= 60; sec++) FormatTime(m, sec);
+    }
 
     public int GetSumTime() => _secondCount + 60 * _minuteCount;
 
