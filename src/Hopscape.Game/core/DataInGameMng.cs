@@ -36,16 +36,7 @@ public sealed class DataInGameMng : Singleton<DataInGameMng>
 
     protected override void Start()
     {
-        if (instance == null)
-        {
-            instance = this;
-            DontDestroyOnLoad(GameObject);
-        }
-        else
-        {
-            Destroy(GameObject);
-            return;
-        }
+        if (!Persistent.Claim(ref instance, this)) return;
         if (lstTime is not null) return;
         lstTime = TimeConfig.ParseTable(timeDT.Text, string.IsNullOrEmpty(timeDT.Name) ? "time table" : "content/" + timeDT.Name);
     }

@@ -35,16 +35,8 @@ public sealed class SoundMng : Singleton<SoundMng>
 
     protected override void Start()
     {
-        if (instance == null)
-        {
-            instance = this;
-            DontDestroyOnLoad(GameObject);
-        }
-        else
-        {
-            // The duplicate goes at the end of the frame; it still reads its switches until then.
-            Destroy(GameObject);
-        }
+        // A duplicate goes at the end of the frame; it still reads its switches until then.
+        Persistent.Claim(ref instance, this);
         int music = Prefs.GetInt(MusicKey, 1);
         int sound = Prefs.GetInt(SoundKey, 1);
         musicOn = music == 1;
