@@ -171,6 +171,8 @@ public sealed partial class UI_Manager
         player.joystick = stick;
         ui.joyStick = stickGo;
         ui.joystick = stick;
+        stickGo.AddComponent<UIGroup>();
+        stickGo.AddComponent<ShowWhileClimbing>().player = player;
     }
 
     /// <summary>A see-through screen that swallows every touch while it is up.</summary>

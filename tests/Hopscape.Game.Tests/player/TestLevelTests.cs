@@ -57,4 +57,26 @@ public class TestLevelTests
         Assert.Equal(1, p.countJump);
         Assert.NotNull(p.joystick);
     }
+
+    [Fact]
+    public void The_climbing_joystick_shows_only_inside_vines_and_climbing_follows_it()
+    {
+        using var t = new TestHost();
+        TestLevel.Register(t.Runtime);
+        t.Runtime.Scenes.Load(TestLevel.SceneName);
+        t.Frames(10);
+        var p = (Player)Singleton<Abstact_Player>.singleton;
+        var group = p.joystick!.GetComponent<Hopscape.Engine.UI.UIGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.BlocksRaycasts);
+
+        p.Transform.Position = new Microsoft.Xna.Framework.Vector3(114, 9, 0);
+        t.Frames(20);
+        Assert.True(p.isClimbing);
+        Assert.Equal(1f, group.Alpha);
+        InputService.Current.SetKey(Keys.Up, true); // up climbs as the stick would
+        float y = p.Transform.Position.Y;
+        t.Frames(30);
+        Assert.True(p.Transform.Position.Y > y + 0.5f);
+    }
 }
