@@ -57,6 +57,7 @@ OBJECTS = [
     ("IceZone", 76, GROUND + 1, 15, 4, {}),
     ("WaterZone", 103, 1, 7, GROUND + 1.5, {}),
     ("VineZone", 113, GROUND + 1, 2, 13, {}),
+    ("RopeAnchor", 49, GROUND + 5, 0, 0, {}),
 ]
 
 def main():

@@ -46,6 +46,7 @@ public static class PlayerFactory
         ani.Controller = AnimationLibrary.Shared.Get(own ? ControllerName : FallbackControllerName);
 
         var joint = go.AddComponent<DistanceJoint2D>();
+        joint.Anchor = new Vector2(0, tuning.bodySize.Y * 0.8f); // the rope is held at the hands
         joint.Enabled = false;
         var line = go.AddComponent<LineRenderer>();
         line.Width = 0.08f;

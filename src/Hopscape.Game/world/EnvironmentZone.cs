@@ -38,6 +38,7 @@ public static class LevelObjects
         t.Register("WaterZone", () => Zone("WaterZone", Environment.water, new Color(60, 140, 220, 110)));
         t.Register("IceZone", () => Zone("IceZone", Environment.ice, new Color(200, 240, 255, 0)));
         t.Register("VineZone", () => Vines());
+        t.Register("RopeAnchor", () => RopeAnchor());
         t.Register("Coin", LevelCoin.Create);
         t.Register("LevelEnd", LevelEnd.Create);
         t.Register("CameraMode", CameraModeTrigger);
@@ -65,6 +66,22 @@ public static class LevelObjects
             r.SortingLayerName = "Foreground";
         }
         go.AddComponent<ZoneSizer>();
+        return go;
+    }
+
+    /// <summary>A ring the player catches in passing and swings from until it jumps off.</summary>
+    public static GameObject RopeAnchor()
+    {
+        var go = new GameObject("RopeAnchor") { Layer = ZoneLayer };
+        var c = go.AddComponent<CircleCollider2D>();
+        c.Radius = 0.6f;
+        c.IsTrigger = true;
+        go.AddComponent<NoteSwing>();
+        var ring = go.AddComponent<ShapeRenderer>();
+        ring.Shape = ShapeRenderer.ShapeKind.Ellipse;
+        ring.Size = new Vector2(0.5f, 0.5f);
+        ring.Colour = new Color(138, 90, 68);
+        ring.SortingLayerName = "Props";
         return go;
     }
 

@@ -1,0 +1,42 @@
+using Hopscape.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Hopscape.Game.Tests.player;
+
+public class RopeTests
+{
+    [Fact]
+    public void Catching_an_anchor_swings_and_a_press_jumps_off_with_no_more_run_or_jumps()
+    {
+        using var rig = new PlayerRig();
+        var p = rig.Player;
+        var anchor = LevelObjects.RopeAnchor();
+        anchor.Transform.LocalPosition = new Vector3(2, 6, 0);
+        rig.Host.Scene.Add(anchor);
+
+        // Fly up and right through the anchor.
+        p.Transform.Position = new Vector3(1.2f, 4, 0);
+        rig.Rb.Velocity = new Vector2(3, 8);
+        rig.Frames(20);
+        Assert.True(p.canSwing && p.isSwing);
+        Assert.Equal(PlayerStatus.swing, p.playerStatus);
+        Assert.True(p.joint2D!.IsActive);
+
+        // The rope holds the hands at a fixed distance from the anchor while swinging.
+        Vector2 Hands() => p.Transform.Position2D + new Vector2(0, p.joint2D!.Anchor.Y);
+        float length = Vector2.Distance(Hands(), new Vector2(2, 6));
+        rig.Frames(30);
+        Assert.Equal(length, Vector2.Distance(Hands(), new Vector2(2, 6)), 1);
+
+        rig.Press(Keys.Up);
+        Assert.False(p.canSwing);
+        Assert.True(p.isSwing); // until landing: no run control
+        Assert.False(p.joint2D!.IsActive);
+        Assert.Equal(1, p.countJump);
+        Assert.True(anchor.GetComponent<NoteSwing>()!.check); // cooling down
+        rig.Release(Keys.Up);
+        rig.Frames(40); // the anchor catches again after its cool-down
+        Assert.False(anchor.GetComponent<NoteSwing>()!.check);
+    }
+}
