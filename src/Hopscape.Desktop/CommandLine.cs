@@ -31,7 +31,7 @@ public static class CommandLine
     private static readonly Option[] Options =
     {
         new("--help", null, "show this help and exit", (o, _) => o with { Help = true }),
-        new("--headless", null, "run without a window, GPU or sound (needs --frames)", (o, _) => o with { Headless = true }),
+        new("--headless", null, "run without a window, GPU or sound (needs --frames or --replay)", (o, _) => o with { Headless = true }),
         new("--frames", "N", "run N frames, then exit 0", (o, v) => o with { Frames = PositiveInt("--frames", v!) }),
         new("--screenshot", "FILE", "draw frame N (of --frames, default 1) to a PNG file and exit", (o, v) => o with { ScreenshotPath = v }),
         new("--data-dir", "DIR", "keep preferences and saves in DIR (also: HOPSCAPE_DATA_DIR)", (o, v) => o with { DataDir = v }),
@@ -93,11 +93,9 @@ public static class CommandLine
             "usage: hopscape [options]",
             "",
         };
-        foreach (var opt in Options)
-        {
-            string left = opt.Arg is null ? opt.Name : $"{opt.Name} {opt.Arg}";
-            lines.Add($"  {left,-20} {opt.Help}");
-        }
+        string Left(Option o) => o.Arg is null ? o.Name : $"{o.Name} {o.Arg}";
+        int width = Options.Max(o => Left(o).Length) + 2;
+        foreach (var opt in Options) lines.Add("  " + Left(opt).PadRight(width) + opt.Help);
         lines.Add("");
         lines.Add("Exit codes: 0 done, 1 failed at run time, 2 bad command line.");
         return string.Join('\n', lines);
