@@ -27,7 +27,7 @@ public static class UIDemoScene
         (Language.Korean, "안녕하세요! 홉스케이프에 오신 것을 환영합니다."),
         (Language.Portuguese, "Olá! É ótimo ver você por aqui."),
         (Language.Turkish, "Merhaba! Hoş geldin, iyi eğlenceler!"),
-        (Language.Hindi, "हैलो! आप कैसे हैं? खेलिए और मज़े कीजिए!"),
+        (Language.Hindi, "नमस्ते! स्वागत है, खेलिए और मज़े कीजिए। धन्यवाद!"),
         (Language.Malay, "Selamat datang! Apa khabar hari ini?"),
         (Language.Indonesian, "Halo! Selamat datang, apa kabar?"),
     };

@@ -3,11 +3,11 @@ using System.Text;
 namespace Hopscape.Engine.Text;
 
 /// <summary>
-/// What a text goes through before it is measured or drawn: NFC composition, then the little
-/// Devanagari reordering our rasteriser needs. The rasteriser draws code points left to right and
-/// knows no OpenType shaping, so the short-i sign (ि), which is stored after its consonant cluster
-/// but written before it, is moved in front of the cluster here. Conjuncts (half forms, ligatures
-/// through the virama) and the reph are not formed: a cluster with a virama shows the virama.
+/// What a text goes through before it is measured or drawn when it is not shaped by
+/// <see cref="OpenTypeShaper"/> (no Devanagari font, or HarfBuzz missing): NFC composition, then the
+/// little Devanagari reordering a code-point rasteriser needs. The short-i sign (ि), stored after its
+/// consonant cluster but written before it, is moved in front of the cluster. Conjuncts and the reph
+/// are not formed on this path: a cluster with a virama shows the virama.
 /// </summary>
 public static class Shaping
 {

@@ -58,7 +58,8 @@ public sealed class TextSystem : IDisposable
     /// <summary>Composes, reorders and checks a text; a script no font has is reported once per language.</summary>
     public string Prepare(string? text, Language lang)
     {
-        var s = Shaping.Prepare(text);
+        bool shape = lang == Language.Hindi && Shaper() is not null;
+        var s = shape ? Nfc.Normalize(text) : Shaping.Prepare(text);
         if (s.Length == 0) return s;
         var chain = Chain(lang);
         for (int i = 0; i < s.Length; i++)
@@ -71,7 +72,22 @@ public sealed class TextSystem : IDisposable
             log.WarnOnce($"text-missing:{lang}:{script}",
                 $"text: no font of the {lang} chain ({chain}) has the {script} script (first missing: U+{cp:X4}); they cannot be drawn (on Debian: fonts-noto-core fonts-noto-cjk)");
         }
-        return s;
+        return shape ? Shaper()!.Shape(s) : s;
+    }
+
+    private OpenTypeShaper? shaper;
+    private bool shaperTried;
+
+    /// <summary>The Devanagari shaper, when the Hindi chain starts with a Devanagari face and HarfBuzz loads.</summary>
+    private OpenTypeShaper? Shaper()
+    {
+        if (shaperTried) return shaper;
+        shaperTried = true;
+        var chain = Chain(Language.Hindi);
+        if (chain.UsesFallback || !chain.Faces[0].Has(0x0915)) return null;
+        shaper = OpenTypeShaper.TryCreate(chain.Faces[0].Data, out var problem);
+        if (problem is not null) log.WarnOnce("text-shaping", "text: " + problem);
+        return shaper;
     }
 
     /// <summary>The scale of the pixel font for a font size (it is drawn at whole multiples only).</summary>
@@ -134,10 +150,14 @@ public sealed class TextSystem : IDisposable
     {
         if (systems[(int)lang] is { } fs) return fs;
         var faces = Chain(lang).Faces;
-        var key = string.Join("|", faces.Select(f => $"{f.Path}#{f.Index}"));
+        // Shaped Hindi text names glyphs of its first face, so that face answers glyph ids too.
+        bool shaped = lang == Language.Hindi && Shaper() is not null;
+        var key = (shaped ? "shaped:" : "") + string.Join("|", faces.Select(f => $"{f.Path}#{f.Index}"));
         if (!byFaces.TryGetValue(key, out fs))
         {
-            fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 0, KernelHeight = 0 });
+            var settings = new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 0, KernelHeight = 0 };
+            if (shaped) settings.FontLoader = new ShapedFontLoader();
+            fs = new FontSystem(settings);
             foreach (var face in faces) fs.AddFont(face.Data);
             byFaces[key] = fs;
         }
@@ -147,5 +167,6 @@ public sealed class TextSystem : IDisposable
     public void Dispose()
     {
         foreach (var fs in byFaces.Values) fs.Dispose();
+        shaper?.Dispose();
     }
 }
