@@ -1,5 +1,4 @@
 using Hopscape.Engine;
-using Hopscape.Engine.Physics;
 using Hopscape.Engine.Rendering;
 using Microsoft.Xna.Framework;
 
@@ -24,20 +23,12 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         var rt = Runtime.Current;
-        rt.UsePhysics();
         var levels = Table ??= MapData.Load(MapData.TablePath, rt.Logger);
         LevelTemplates.Register(rt, levels);
         int requested = rt.Prefs?.GetInt(LoadMapMng.MapIndexKey, 1) ?? 1;
         var model = levels.Level(requested) ?? levels.Level(1) ?? new MapModel();
 
-        var cameraObj = scene.Create("Main Camera");
-        cameraObj.Tag = Camera.MainCameraTag;
-        var camera = cameraObj.AddComponent<Camera>();
-        camera.SetPixelsPerUnit(32);
-        camera.BackgroundColor = MapData.ParseColour(model.background) ?? DefaultSky;
-        var follow = cameraObj.AddComponent<CameraFollow2D>();
-        follow.TargetOffset = new Vector2(0, 1.5f);
-        var shake = cameraObj.AddComponent<CameraShake>();
+        var (cameraObj, camera, follow, shake) = LevelSceneParts.CameraRig(scene, MapData.ParseColour(model.background) ?? DefaultSky);
         var cover = new GameObject("HideCam");
         cover.Transform.SetParent(cameraObj.Transform, keepWorld: false);
         var coverShape = cover.AddComponent<ShapeRenderer>();
@@ -52,11 +43,7 @@ public static class GamePlayScene
         main.followCamera = follow;
         main.Camera2DShake = shake;
 
-        if (DataInGameMng.instance == null) DataInGameMng.Create(scene);
-        scene.Create("GameManager").AddComponent<GameManager>();
-        PooledEffects.CreatePool(scene);
-        PooledEffects.CreateFixedPool(scene);
-        SoundMng.Create(scene, model.MusicTrack);
+        LevelSceneParts.Managers(scene, model.MusicTrack);
 
         var player = PlayerFactory.Create(Vector2.Zero);
         scene.Add(player.GameObject);

@@ -1,6 +1,5 @@
 using Hopscape.Engine;
 using Hopscape.Engine.Maps;
-using Hopscape.Engine.Physics;
 using Hopscape.Engine.Rendering;
 using Microsoft.Xna.Framework;
 
@@ -23,21 +22,8 @@ public static class TestLevel
     public static void Build(Scene scene)
     {
         var rt = Runtime.Current;
-        rt.UsePhysics();
-
-        var cameraObj = scene.Create("Main Camera");
-        cameraObj.Tag = Camera.MainCameraTag;
-        var camera = cameraObj.AddComponent<Camera>();
-        camera.SetPixelsPerUnit(32);
-        camera.BackgroundColor = new Color(124, 196, 234);
-        var follow = cameraObj.AddComponent<CameraFollow2D>();
-        cameraObj.AddComponent<CameraShake>();
-
-        if (DataInGameMng.instance == null) DataInGameMng.Create(scene);
-        scene.Create("GameManager").AddComponent<GameManager>();
-        PooledEffects.CreatePool(scene);
-        PooledEffects.CreateFixedPool(scene);
-        SoundMng.Create(scene, "level");
+        var (_, _, follow, _) = LevelSceneParts.CameraRig(scene, GamePlayScene.DefaultSky);
+        LevelSceneParts.Managers(scene, "level");
 
         var map = LoadMap(rt, MapPath);
         Vector2 start = new(3, 7);
@@ -53,7 +39,6 @@ public static class TestLevel
         scene.Add(player.GameObject);
         follow.Target = player.Transform;
         UI_Manager.Create(scene, player);
-        follow.TargetOffset = new Vector2(0, 1.5f);
     }
 
     private static GameObject? LoadMap(Runtime rt, string path)
