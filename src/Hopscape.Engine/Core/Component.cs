@@ -102,14 +102,16 @@ public abstract class Component : EngineObject
     public void StopRoutine(string name)
     {
         if (routines is null) return;
-        foreach (var r in routines.ToArray())
-            if (r.Name == name) r.Stop();
+        // Backwards, because a stopped routine leaves the list.
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (i < routines.Count && routines[i].Name == name) routines[i].Stop();
     }
 
     public void StopAllRoutines()
     {
         if (routines is null) return;
-        foreach (var r in routines.ToArray()) r.Stop();
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (i < routines.Count) routines[i].Stop();
         routines.Clear();
     }
 
