@@ -5,6 +5,8 @@ public static class Program
 {
     private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Modes = new(StringComparer.Ordinal)
     {
+        ["audio"] = ("audio: synthesis at load and mixing one frame with 1 to 64 voices, ms and bytes", AudioBench.Run),
+        ["ui"] = ("ui [frames] [--draw] [--no-text] [--no-images]: the interface per frame, headless or drawn", UiBench.Run),
         ["game"] = ("game [frames]: the movement course headless with the player running and jumping: frames per second, bytes per frame", GameBench.Run),
         ["level"] = ("level [frames]: the level scene headless: load time of each level, then level 1's frame cost and bytes per frame", LevelBench.Run),
         ["hud"] = ("hud [frames]: the level HUD: build time, and frame plus interface layout cost headless, bytes per frame", HudBench.Run),
