@@ -39,20 +39,12 @@ public static class HudBench
         player.joystick = stick; // each build wired its own joystick to the player
 
         var ui = UISystem.For(host.Runtime);
-        for (int i = 0; i < 600; i++) { host.RunFrame(); ui.Layout(); }
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        int gc0 = GC.CollectionCount(0);
-        sw.Restart();
-        for (int i = 0; i < frames; i++) { host.RunFrame(); ui.Layout(); }
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        var r = SteadyFrames.Measure(() => { host.RunFrame(); ui.Layout(); }, frames);
         Console.WriteLine($"level HUD on the movement course, {frames} frames after 600 warm-up frames");
         Console.WriteLine($"  scene build (with the HUD):  {loadMs:F1} ms, first frame done at {firstFrameMs:F1} ms");
         Console.WriteLine($"  HUD build alone:             {buildMs:F2} ms");
-        Console.WriteLine($"  ms per frame + layout:       {sw.Elapsed.TotalMilliseconds / frames:F4}");
-        Console.WriteLine($"  bytes allocated per frame:   {bytes / (double)frames:F1} (gen0 collections: {GC.CollectionCount(0) - gc0})");
+        Console.WriteLine($"  ms per frame + layout:       {r.MsPerFrame:F4}");
+        Console.WriteLine($"  bytes allocated per frame:   {r.BytesPerFrame:F1} (gen0 collections: {r.Gen0})");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return 0;
     }

@@ -2,8 +2,6 @@ using System.Diagnostics;
 using Hopscape.Desktop;
 using Hopscape.Engine;
 using Hopscape.Engine.Hosting;
-using Hopscape.Engine.Input;
-using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Bench;
 
@@ -14,8 +12,6 @@ namespace Hopscape.Bench;
 /// </summary>
 public static class LevelBench
 {
-    private static readonly Keys[] RightOnly = { Keys.Right }, RightUp = { Keys.Right, Keys.Up };
-    private static readonly Keys[] LeftOnly = { Keys.Left }, LeftUp = { Keys.Left, Keys.Up };
 
     public static int Run(string[] args)
     {
@@ -45,34 +41,11 @@ public static class LevelBench
 
         Prefs.SetInt(Hopscape.Game.LoadMapMng.MapIndexKey, 1);
         host.Runtime.Scenes.Load(Hopscape.Game.GamePlayScene.SceneName);
-        var input = InputService.For(host.Runtime);
-        int frame = 0;
-        bool right = true;
-        host.BeforeFrame += () =>
-        {
-            var p = Hopscape.Game.Player.singleton;
-            if (p is not null)
-            {
-                if (p.Transform.Position.X > 50) right = false;
-                if (p.Transform.Position.X < 5) right = true;
-            }
-            int phase = frame % 45;
-            bool up = phase < 6 || (phase >= 18 && phase < 22);
-            input.SetKeys(right ? (up ? RightUp : RightOnly) : (up ? LeftUp : LeftOnly));
-            frame++;
-        };
-        for (int i = 0; i < 600; i++) host.RunFrame();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        int gc0 = GC.CollectionCount(0);
-        var run = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.RunFrame();
-        run.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        SteadyFrames.RunAndJump(host, 5, 50);
+        var r = SteadyFrames.Measure(host.RunFrame, frames);
         Console.WriteLine($"level 1, {frames} frames after 600 warm-up frames, running and jumping (update only, headless)");
-        Console.WriteLine($"  ms per frame:              {run.Elapsed.TotalMilliseconds / frames:F4}");
-        Console.WriteLine($"  bytes allocated per frame: {bytes / (double)frames:F1} (gen0 collections: {GC.CollectionCount(0) - gc0})");
+        Console.WriteLine($"  ms per frame:              {r.MsPerFrame:F4}");
+        Console.WriteLine($"  bytes allocated per frame: {r.BytesPerFrame:F1} (gen0 collections: {r.Gen0})");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return 0;
     }
