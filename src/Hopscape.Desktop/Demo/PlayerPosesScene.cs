@@ -32,26 +32,13 @@ public static class PlayerPosesScene
         var lib = SpriteLibrary.Shared;
         var controller = AnimationLibrary.Shared.Get("player");
 
-        var cam = scene.Create("Main Camera");
-        cam.Tag = Camera.MainCameraTag;
-        var camera = cam.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0x3b, 0x86, 0xc6);
-        camera.SetPixelsPerUnit(32);
-
-        var sky = Sprite(scene, lib, "Sky", "bg/sky", new Vector2(0, -5.625f), "Background", 0);
-        var skyR = sky.GetComponent<SpriteRenderer>()!;
-        skyR.DrawMode = SpriteDrawMode.Tiled;
-        skyR.Size = new Vector2(21, lib.Get("bg/sky").WorldSize.Y);
-        var hills = Sprite(scene, lib, "Hills", "bg/hills", new Vector2(0, FloorTop + 1.55f), "Background", 2);
-        var hillsR = hills.GetComponent<SpriteRenderer>()!;
-        hillsR.DrawMode = SpriteDrawMode.Tiled;
-        hillsR.Size = new Vector2(24, lib.Get("bg/hills").WorldSize.Y);
+        DemoWorld.CameraAndBackdrop(scene, lib, FloorTop);
 
         for (float x = -11; x < 11; x++)
         {
-            Tile(scene, lib, "tiles/meadow/grass_m", x, FloorTop - 1, "Tiles", 0);
-            Tile(scene, lib, "tiles/meadow/dirt", x, FloorTop - 2, "Tiles", 0);
-            for (float y = FloorTop - 3; y > -7; y--) Tile(scene, lib, "tiles/meadow/dirt_deep", x, y, "Tiles", 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/grass_m", x, FloorTop - 1, "Tiles", 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/dirt", x, FloorTop - 2, "Tiles", 0);
+            for (float y = FloorTop - 3; y > -7; y--) DemoWorld.Tile(scene, lib, "tiles/meadow/dirt_deep", x, y, "Tiles", 0);
         }
 
         // One copy per state, left to right in the order a player meets them.
@@ -69,12 +56,12 @@ public static class PlayerPosesScene
         float wx = At(6);
         Pose(scene, lib, controller, "wallSlide", wx, GroundLine + 1.0f, a => { a.SetBool("Jump", true); a.SetBool("Falling", true); a.SetBool("wallJump", true); }, bob: -0.75f);
         for (float y = FloorTop; y < FloorTop + 4; y++)
-            Tile(scene, lib, y == FloorTop + 3 ? "tiles/meadow/brick_top" : "tiles/meadow/brick", wx + WallContact, y, "Tiles", 1);
+            DemoWorld.Tile(scene, lib, y == FloorTop + 3 ? "tiles/meadow/brick_top" : "tiles/meadow/brick", wx + WallContact, y, "Tiles", 1);
 
         // Climbing on a vine that hangs from above.
         foreach (int i in new[] { 7, 8 })
             for (float y = FloorTop; y < 6; y++)
-                Tile(scene, lib, "props/vine", At(i) - 0.5f, y, "Props", 0);
+                DemoWorld.Tile(scene, lib, "props/vine", At(i) - 0.5f, y, "Props", 0);
         Pose(scene, lib, controller, "climbIdle", At(7), GroundLine + 1.0f, a => a.SetBool("Climb", true));
         Pose(scene, lib, controller, "climb", At(8), GroundLine + 1.0f, a => { a.SetBool("Climb", true); a.SetBool("Climbing", true); }, bob: 0.6f);
 
@@ -100,7 +87,7 @@ public static class PlayerPosesScene
     private static void Pose(Scene scene, SpriteLibrary lib, AnimatorController? controller, string state, float x, float y,
         Action<Animator> hold, float bob = 0, string? trigger = null, float every = 1)
     {
-        var go = Sprite(scene, lib, "Player " + state, "chars/courier/idle_0", new Vector2(x, y), "Player", 0);
+        var go = DemoWorld.Sprite(scene, lib, "Player " + state, "chars/courier/idle_0", new Vector2(x, y), "Player", 0);
         var anim = go.AddComponent<Animator>();
         anim.Controller = controller;
         var d = go.AddComponent<Hold>();
@@ -162,19 +149,4 @@ public static class PlayerPosesScene
         /// <summary>The run clip calls this on its contact frames; the preview has no dust.</summary>
         private void Footstep(int foot) { }
     }
-
-    private static GameObject Sprite(Scene scene, SpriteLibrary lib, string name, string sprite, Vector2 at, string layer, int order)
-    {
-        var go = new GameObject(name);
-        go.Transform.LocalPosition = new Vector3(at, 0);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = lib.Get(sprite);
-        r.SortingLayerName = layer;
-        r.OrderInLayer = order;
-        return scene.Add(go);
-    }
-
-    /// <summary>A 16-pixel tile whose bottom-left corner is at the world point (x, y).</summary>
-    private static void Tile(Scene scene, SpriteLibrary lib, string sprite, float x, float y, string layer, int order) =>
-        Sprite(scene, lib, sprite, sprite, new Vector2(x + 0.5f, y + 0.5f), layer, order);
 }

@@ -27,55 +27,42 @@ public static class ShowcaseScene
         var lib = SpriteLibrary.Shared;
         var anims = AnimationLibrary.Shared;
 
-        var cam = scene.Create("Main Camera");
-        cam.Tag = Camera.MainCameraTag;
-        var camera = cam.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0x3b, 0x86, 0xc6);
-        camera.SetPixelsPerUnit(32);
-
-        // Sky bands stretched up the whole view, hills on the horizon, clouds drifting over them.
-        var sky = Sprite(scene, lib, "Sky", "bg/sky", new Vector2(0, -5.625f), "Background", 0);
-        var skyR = sky.GetComponent<SpriteRenderer>()!;
-        skyR.DrawMode = SpriteDrawMode.Tiled;
-        skyR.Size = new Vector2(21, lib.Get("bg/sky").WorldSize.Y);
-        var hills = Sprite(scene, lib, "Hills", "bg/hills", new Vector2(0, FloorTop + 1.55f), "Background", 2);
-        var hillsR = hills.GetComponent<SpriteRenderer>()!;
-        hillsR.DrawMode = SpriteDrawMode.Tiled;
-        hillsR.Size = new Vector2(24, lib.Get("bg/hills").WorldSize.Y);
+        DemoWorld.CameraAndBackdrop(scene, lib, FloorTop);
+        // Clouds drifting over the hills.
         float[] cloudX = { -6.5f, 0.5f, 5.5f }, cloudY = { 3.2f, 1.9f, 3.6f };
         for (int i = 0; i < cloudX.Length; i++)
         {
-            var c = Sprite(scene, lib, $"Cloud {i}", "bg/cloud", new Vector2(cloudX[i], cloudY[i]), "Background", 1);
+            var c = DemoWorld.Sprite(scene, lib, $"Cloud {i}", "bg/cloud", new Vector2(cloudX[i], cloudY[i]), "Background", 1);
             c.AddComponent<Drift>().Speed = 0.18f + 0.07f * i;
         }
 
         // The low back wall of the courtyard.
         for (float x = RoomLeft; x < RoomRight; x++)
         {
-            Tile(scene, lib, "tiles/meadow/backwall", x, FloorTop, "BackWall", 0);
-            Tile(scene, lib, "tiles/meadow/backwall_top", x, FloorTop + 1, "BackWall", 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/backwall", x, FloorTop, "BackWall", 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/backwall_top", x, FloorTop + 1, "BackWall", 0);
         }
-        var board = Sprite(scene, lib, "Notice board", "props/sign", new Vector2(0, FloorTop + 1.05f), "Props", 0);
+        var board = DemoWorld.Sprite(scene, lib, "Notice board", "props/sign", new Vector2(0, FloorTop + 1.05f), "Props", 0);
         var boardR = board.GetComponent<SpriteRenderer>()!;
         boardR.DrawMode = SpriteDrawMode.Sliced;
         boardR.Size = new Vector2(3.25f, 1.5f);
-        Sprite(scene, lib, "Notice", "props/notice", new Vector2(-0.6f, FloorTop + 1.05f), "Props", 1);
-        var note2 = Sprite(scene, lib, "Notice", "props/notice", new Vector2(0.7f, FloorTop + 0.95f), "Props", 1);
+        DemoWorld.Sprite(scene, lib, "Notice", "props/notice", new Vector2(-0.6f, FloorTop + 1.05f), "Props", 1);
+        var note2 = DemoWorld.Sprite(scene, lib, "Notice", "props/notice", new Vector2(0.7f, FloorTop + 0.95f), "Props", 1);
         note2.Transform.LocalRotation = -8;
 
         // Floor: a grass row over dirt, under the stone walls and a stone lintel.
         for (float x = RoomLeft; x < RoomRight; x++)
         {
-            Tile(scene, lib, "tiles/meadow/grass_m", x, FloorTop - 1, "Tiles", 0);
-            Tile(scene, lib, "tiles/meadow/dirt", x, FloorTop - 2, "Tiles", 0);
-            Tile(scene, lib, "tiles/meadow/dirt_deep", x, FloorTop - 3, "Tiles", 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/grass_m", x, FloorTop - 1, "Tiles", 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/dirt", x, FloorTop - 2, "Tiles", 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/dirt_deep", x, FloorTop - 3, "Tiles", 0);
         }
         for (float y = FloorTop - 3; y < 6; y++)
         {
             string n = y == FloorTop - 1 ? "tiles/meadow/brick_top" : "tiles/meadow/brick";
-            foreach (float x in new[] { RoomLeft - 2, RoomLeft - 1, RoomRight, RoomRight + 1 }) Tile(scene, lib, n, x, y, "Tiles", 0);
+            foreach (float x in new[] { RoomLeft - 2, RoomLeft - 1, RoomRight, RoomRight + 1 }) DemoWorld.Tile(scene, lib, n, x, y, "Tiles", 0);
         }
-        for (float x = RoomLeft; x < RoomRight; x++) Tile(scene, lib, "tiles/meadow/brick", x, 5, "Tiles", 0);
+        for (float x = RoomLeft; x < RoomRight; x++) DemoWorld.Tile(scene, lib, "tiles/meadow/brick", x, 5, "Tiles", 0);
 
         // Two plank platforms with coins over them, and a row of coins on the floor.
         Platform(scene, lib, -6, 0.75f, 4);
@@ -87,7 +74,7 @@ public static class ShowcaseScene
         for (int i = 0; i < 3; i++) { coins.Add(new Vector2(-7 + i, FloorTop + 0.8f)); coins.Add(new Vector2(5 + i, FloorTop + 0.8f)); }
         for (int i = 0; i < coins.Count; i++)
         {
-            var c = Sprite(scene, lib, $"Coin {i}", "items/coin/0", coins[i], "Props", 2);
+            var c = DemoWorld.Sprite(scene, lib, $"Coin {i}", "items/coin/0", coins[i], "Props", 2);
             var a = c.AddComponent<Animator>();
             a.Controller = coin;
             a.Speed = 0.85f + 0.05f * (i % 4);
@@ -98,7 +85,7 @@ public static class ShowcaseScene
         var torch = anims.Get("torch");
         foreach (var x in new[] { -4.5f, 4.5f })
         {
-            var t = Sprite(scene, lib, "Torch", "props/torch/0", new Vector2(x, FloorTop + 2), "Props", 1);
+            var t = DemoWorld.Sprite(scene, lib, "Torch", "props/torch/0", new Vector2(x, FloorTop + 2), "Props", 1);
             var a = t.AddComponent<Animator>();
             a.Controller = torch;
             a.Speed = x < 0 ? 1f : 1.15f;
@@ -108,10 +95,10 @@ public static class ShowcaseScene
         string[] decor = { "props/decor/tuft", "props/decor/flower", "props/decor/tuft", "props/decor/pebble", "props/decor/tuft", "props/decor/flower" };
         float[] decorX = { -7.3f, -4.6f, -1.4f, 1.2f, 4.1f, 6.6f };
         for (int i = 0; i < decorX.Length; i++)
-            Sprite(scene, lib, "Decor", decor[i], new Vector2(decorX[i], GroundLine), "Player", 5);
+            DemoWorld.Sprite(scene, lib, "Decor", decor[i], new Vector2(decorX[i], GroundLine), "Player", 5);
 
         // A lantern hanging from the lintel on a rope, and a garland of flags between the walls.
-        var lantern = Sprite(scene, lib, "Lantern", "props/lantern", new Vector2(0, 2), "Props", 5);
+        var lantern = DemoWorld.Sprite(scene, lib, "Lantern", "props/lantern", new Vector2(0, 2), "Props", 5);
         var rope = scene.Create("Rope");
         var ropeLine = rope.AddComponent<LineRenderer>();
         ropeLine.Width = 1f / 16;
@@ -143,33 +130,17 @@ public static class ShowcaseScene
         }
 
         // The courier, running laps.
-        var hero = Sprite(scene, lib, "Courier", "chars/courier/idle_0", new Vector2(-3, GroundLine), "Player", 0);
+        var hero = DemoWorld.Sprite(scene, lib, "Courier", "chars/courier/idle_0", new Vector2(-3, GroundLine), "Player", 0);
         var anim = hero.AddComponent<Animator>();
         anim.Controller = anims.Get("courier");
         hero.AddComponent<Laps>();
     }
-
-    private static GameObject Sprite(Scene scene, SpriteLibrary lib, string name, string sprite, Vector2 at, string layer, int order)
-    {
-        var go = new GameObject(name);
-        go.Transform.LocalPosition = new Vector3(at, 0);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = lib.Get(sprite);
-        r.SortingLayerName = layer;
-        r.OrderInLayer = order;
-        return scene.Add(go);
-    }
-
-    /// <summary>A 16-pixel tile whose bottom-left corner is at the whole world point (x, y).</summary>
-    private static void Tile(Scene scene, SpriteLibrary lib, string sprite, float x, float y, string layer, int order) =>
-        Sprite(scene, lib, sprite, sprite, new Vector2(x + 0.5f, y + 0.5f), layer, order);
-
     private static void Platform(Scene scene, SpriteLibrary lib, float left, float top, int width)
     {
         for (int i = 0; i < width; i++)
         {
             string n = i == 0 ? "plank_l" : i == width - 1 ? "plank_r" : "plank_m";
-            Tile(scene, lib, "tiles/meadow/" + n, left + i, top - 1, "Tiles", 1);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/" + n, left + i, top - 1, "Tiles", 1);
         }
     }
 
