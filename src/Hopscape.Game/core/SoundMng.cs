@@ -27,8 +27,7 @@ public sealed class SoundMng : Singleton<SoundMng>
     // Names of the effects started this frame, for the per-frame trace. Cleared lazily when a new
     // frame's first effect starts or when it is read in a later frame.
     private static readonly string[] KindNames = Enum.GetNames<AudioType>();
-    private readonly List<string> raised = new();
-    private int raisedFrame = -1;
+    private readonly FrameLog raised = new();
 
     /// <summary>The music track last asked for by name (see <see cref="PlayMusic"/>), or "".</summary>
     public string CurrentTrack { get; private set; } = "";
@@ -112,28 +111,12 @@ public sealed class SoundMng : Singleton<SoundMng>
     }
 
     /// <summary>Names of the effects started in the current frame (one-shots and loops, in order).</summary>
-    public IReadOnlyList<string> SoundsThisFrame
-    {
-        get
-        {
-            if (raisedFrame != Time.FrameCount) raised.Clear();
-            return raised;
-        }
-    }
+    public IReadOnlyList<string> SoundsThisFrame => raised.ThisFrame;
 
     /// <summary>The effects started in the current frame by the live sound manager (empty when there is none).</summary>
     public static IReadOnlyList<string> RaisedThisFrame => instance != null ? instance.SoundsThisFrame : Array.Empty<string>();
 
-    private void Raise(AudioType type)
-    {
-        int frame = Time.FrameCount;
-        if (raisedFrame != frame)
-        {
-            raised.Clear();
-            raisedFrame = frame;
-        }
-        raised.Add(KindNames[(int)type]);
-    }
+    private void Raise(AudioType type) => raised.Add(KindNames[(int)type]);
 
     private AudioClip? ClipFor(AudioType type)
     {

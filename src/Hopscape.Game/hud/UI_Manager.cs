@@ -354,17 +354,7 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     public void ShowWinInfor()
     {
         win = true;
-        if (winInforObj != null)
-        {
-            winInforObj.Transform.LocalScale = Vector2.Zero;
-            winInforObj.SetActive(true);
-            if (winScale != null)
-            {
-                winScale.Enabled = true;
-                winScale.ResetToBeginning();
-                winScale.PlayForward();
-            }
-        }
+        if (winInforObj != null) Windows.Open(winInforObj, winScale);
         var gm = Singleton<GameManager>.singleton;
         int stars = gm != null ? gm.numberStar : 0;
         int gained = gm != null ? gm.countGem : 0;

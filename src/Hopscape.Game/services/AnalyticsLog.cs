@@ -8,25 +8,14 @@ namespace Hopscape.Game;
 /// </summary>
 public static class AnalyticsLog
 {
-    [ThreadStatic] private static List<string>? raised;
-    [ThreadStatic] private static int raisedFrame;
+    [ThreadStatic] private static FrameLog? raised;
 
     public static void Raise(string eventName)
     {
-        var list = raised ??= new List<string>(4);
-        int frame = Runtime.HasCurrent ? Runtime.Current.Time.FrameCount : 0;
-        if (frame != raisedFrame) { list.Clear(); raisedFrame = frame; }
-        list.Add(eventName);
+        (raised ??= new FrameLog()).Add(eventName);
         Log.Debug($"analytics: {eventName}");
     }
 
     /// <summary>The events raised in the current frame.</summary>
-    public static IReadOnlyList<string> RaisedThisFrame
-    {
-        get
-        {
-            int frame = Runtime.HasCurrent ? Runtime.Current.Time.FrameCount : 0;
-            return raised is not null && raisedFrame == frame ? raised : Array.Empty<string>();
-        }
-    }
+    public static IReadOnlyList<string> RaisedThisFrame => raised?.ThisFrame ?? (IReadOnlyList<string>)Array.Empty<string>();
 }
