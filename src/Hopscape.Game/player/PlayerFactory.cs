@@ -11,7 +11,6 @@ namespace Hopscape.Game;
 public static class PlayerFactory
 {
     public const string ControllerName = "player";
-    public const string FallbackControllerName = "courier";
     public const string IdleSprite = "chars/courier/idle_0";
 
     /// <summary>A detached player with its feet at <paramref name="feet"/>; add it to a scene to start it.</summary>
@@ -42,8 +41,7 @@ public static class PlayerFactory
         sprite.Sprite = SpriteLibrary.Shared.Get(IdleSprite);
         sprite.SortingLayerName = "Player";
         var ani = go.AddComponent<Animator>();
-        bool own = File.Exists(ContentRoot.Resolve($"animations/{ControllerName}.json"));
-        ani.Controller = AnimationLibrary.Shared.Get(own ? ControllerName : FallbackControllerName);
+        ani.Controller = AnimationLibrary.Shared.Get(ControllerName);
 
         var joint = go.AddComponent<DistanceJoint2D>();
         joint.Anchor = new Vector2(0, tuning.bodySize.Y * 0.8f); // the rope is held at the hands
