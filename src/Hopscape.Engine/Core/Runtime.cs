@@ -20,7 +20,8 @@ public sealed class RuntimeOptions
 ///  2. the clock advances by the frame duration × time scale;
 ///  3. Start for components that went live since the last flush;
 ///  4. zero or more physics steps of 0.02 s, each: Start flush, FixedUpdate, systems' fixed step
-///     (physics, then contact callbacks);
+///     (physics, then contact callbacks); then the fraction of a step left over, by which drawing
+///     blends bodies between their last two steps;
 ///  5. Start flush, Update;
 ///  6. systems' after-update work (tweens);
 ///  7. timed routines waiting for the next frame, for seconds or for a condition;
@@ -127,6 +128,7 @@ public sealed class Runtime : IDisposable
             Time.FixedTime += step;
             Time.InFixedStep = false;
         }
+        Time.FixedStepFraction = step > 0 ? (float)Math.Clamp(fixedAccumulator / step, 0, 1) : 1f;
 
         Lifecycle.FlushStarts();
         Lifecycle.RunUpdate();

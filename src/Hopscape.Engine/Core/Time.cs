@@ -19,6 +19,12 @@ public sealed class TimeState
     public double FixedTime { get; internal set; }
     public int FrameCount { get; internal set; }
 
+    /// <summary>
+    /// How far the clock has run from the last physics step toward the next, 0..1, once this frame's
+    /// steps are done. Drawing places bodies this far between their last two steps.
+    /// </summary>
+    public float FixedStepFraction { get; internal set; } = 1f;
+
     /// <summary>Physics steps allowed in one frame; a longer hitch drops the excess rather than spiralling.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 

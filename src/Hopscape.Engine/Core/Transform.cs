@@ -68,6 +68,24 @@ public sealed class Transform
         set => Position = new Vector3(value, Position.Z);
     }
 
+    // The body on this object, if any: drawing places the object and its children between the
+    // body's last two physics steps.
+    internal Physics.Rigidbody2D? body;
+
+    /// <summary>
+    /// Where drawing puts this transform: its position, moved back by the nearest body at or above it
+    /// toward that body's place before the last physics step. Game rules read <see cref="Position2D"/>.
+    /// </summary>
+    public Vector2 DrawPosition2D
+    {
+        get
+        {
+            for (var t = this; t is not null; t = t.parent)
+                if (t.body is { } rb) return Position2D + rb.DrawOffset;
+            return Position2D;
+        }
+    }
+
     /// <summary>World rotation in degrees. A mirrored parent turns its children the other way.</summary>
     public float Rotation
     {

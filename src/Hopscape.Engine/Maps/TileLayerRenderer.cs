@@ -51,7 +51,7 @@ public sealed class TileLayerRenderer : Renderer
     public override void Draw(DrawContext ctx)
     {
         var cam = ctx.Camera;
-        var origin = Transform.Position2D;
+        var origin = Transform.DrawPosition2D;
         int x0 = 0, y0 = 0, x1 = Width - 1, y1 = Height - 1;
         if (cam is not null)
         {

@@ -22,7 +22,9 @@ namespace Hopscape.Engine.Physics;
 ///  1. sync: bodies whose transform was moved by code are teleported (velocity kept); colliders
 ///     pick up changes of owner body, offset, size, scale, trigger flag, material and layer;
 ///     joints are added, updated or removed;
-///  2. gravity share for bodies with a gravity scale other than 1, frozen axes cleared;
+///  2. each body's place is kept as its place before the step (drawing blends from it; a body placed
+///     by code starts from where it was put); gravity share for bodies with a gravity scale other
+///     than 1, frozen axes cleared;
 ///  3. the Aether step;
 ///  4. transforms follow moved bodies (a body carried by a moving parent keeps the parent's move);
 ///     frozen axes restored; rest snap (below);
@@ -267,11 +269,12 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < joints.Count; i++) SyncJoint(joints[i]);
     }
 
-    private static void SyncBody(Rigidbody2D rb)
+    private static void SyncBody(Rigidbody2D rb, bool placedByCode = true)
     {
         var t = rb.Transform;
         if (t.Version == rb.seenTransformVersion || rb.body is null) return;
         var p = t.Position2D;
+        if (placedByCode && p != rb.syncedPosition) rb.previousPosition = p;
         var ap = new AVec(p.X, p.Y);
         rb.body.SetTransform(ref ap, MathHelper.ToRadians(t.Rotation));
         // A sleeping body moved into the air must fall.
@@ -516,6 +519,7 @@ public sealed class PhysicsWorld : IEngineSystem
         long t0 = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         SyncAll();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].previousPosition = bodies[i].syncedPosition;
         var g = Gravity;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -549,7 +553,7 @@ public sealed class PhysicsWorld : IEngineSystem
             AfterStep();
             // Transforms written above agree with their bodies; a body whose parent was written after
             // it is teleported now, so queries made before the next step need no full sync.
-            for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
+            for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], placedByCode: false);
         }
         if (!dirty) MarkSynced();
         long t3 = Stopwatch.GetTimestamp();

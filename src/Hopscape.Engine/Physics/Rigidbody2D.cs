@@ -41,6 +41,9 @@ public sealed class Rigidbody2D : Component
     [NotCopied] internal int seenTransformVersion;
     [NotCopied] internal Vector2 syncedPosition;
     [NotCopied] internal Vector2 frozenPosition;
+    // Where the body was before the last step; a placement by code sets it to the new place, so a
+    // placed body is drawn there at once instead of gliding.
+    [NotCopied] internal Vector2 previousPosition;
     [NotCopied] internal bool massDirty;
 
     public BodyType2D BodyType
@@ -135,6 +138,24 @@ public sealed class Rigidbody2D : Component
         get { world?.SyncIfChanged(); return body is null ? Transform.Position2D : new Vector2(body.Position.X, body.Position.Y); }
     }
 
+    /// <summary>
+    /// Where drawing puts the body: between its places before and after the last physics step, by the
+    /// share of a step the clock has run since, so motion looks even at any frame rate. Placed by code
+    /// since the last step, it is drawn where it was put.
+    /// </summary>
+    public Vector2 DrawPosition => Transform.Position2D + DrawOffset;
+
+    internal Vector2 DrawOffset
+    {
+        get
+        {
+            if (world is null || body is null || bodyType == BodyType2D.Static) return Vector2.Zero;
+            var t = Transform;
+            if (t.Version != seenTransformVersion && t.Position2D != syncedPosition) return Vector2.Zero;
+            return (previousPosition - syncedPosition) * (1f - Runtime.Current.Time.FixedStepFraction);
+        }
+    }
+
     public bool IsSleeping => body is not null && !body.Awake;
 
     public void WakeUp() { if (body is not null && bodyType != BodyType2D.Static) body.Awake = true; }
@@ -160,8 +181,18 @@ public sealed class Rigidbody2D : Component
     /// <summary>Adds a velocity change directly, whatever the mass.</summary>
     public void AddVelocity(Vector2 delta) => Velocity += delta;
 
-    protected override void OnEnable() => PhysicsWorld.Of(Runtime.Current).Register(this);
-    protected override void OnDisable() => world?.Unregister(this);
+    protected override void OnEnable()
+    {
+        PhysicsWorld.Of(Runtime.Current).Register(this);
+        previousPosition = syncedPosition;
+        Transform.body = this;
+    }
+
+    protected override void OnDisable()
+    {
+        world?.Unregister(this);
+        if (Transform.body == this) Transform.body = null;
+    }
 
     internal static ABodyType ToAether(BodyType2D t) => t switch
     {

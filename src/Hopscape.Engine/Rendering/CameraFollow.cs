@@ -40,7 +40,8 @@ public sealed class CameraFollow2D : Component
 
     private Vector2 Goal(Vector2 current)
     {
-        var t = Target!.Position2D + TargetOffset;
+        // The drawn place, so the target does not jitter against the world between physics steps.
+        var t = Target!.DrawPosition2D + TargetOffset;
         var goal = current;
         if (FollowX) goal.X = DeadZoneAxis(current.X, t.X, DeadZone.X);
         if (FollowY) goal.Y = DeadZoneAxis(current.Y, t.Y, DeadZone.Y);

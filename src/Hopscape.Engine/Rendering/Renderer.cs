@@ -84,7 +84,8 @@ public sealed class ShapeRenderer : Renderer
     public override void Draw(DrawContext ctx)
     {
         var s = Transform.LossyScale * Size;
-        if (Shape == ShapeKind.Rectangle) ctx.FillRect(Transform.Position2D, s, Transform.Rotation, Colour);
-        else ctx.FillEllipse(Transform.Position2D, s, Colour);
+        var p = Transform.DrawPosition2D;
+        if (Shape == ShapeKind.Rectangle) ctx.FillRect(p, s, Transform.Rotation, Colour);
+        else ctx.FillEllipse(p, s, Colour);
     }
 }

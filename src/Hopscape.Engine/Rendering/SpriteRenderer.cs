@@ -30,7 +30,7 @@ public sealed class SpriteRenderer : Renderer
         var scale = Transform.LossyScale;
         if (FlipX) scale.X = -scale.X;
         if (FlipY) scale.Y = -scale.Y;
-        var pos = Transform.Position2D;
+        var pos = Transform.DrawPosition2D;
         var size = DrawnSize;
         // Cull on a circle that holds the drawn region whatever the pivot and rotation.
         float radius = (size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y))).Length();
@@ -147,7 +147,7 @@ public sealed class LineRenderer : Renderer
         points = (Vector2[])points.Clone();
     }
 
-    private Vector2 World(int i) => UseWorldSpace ? points[i] : Transform.TransformPoint(points[i]);
+    private Vector2 World(int i) => UseWorldSpace ? points[i] : Transform.TransformPoint(points[i]) + (Transform.DrawPosition2D - Transform.Position2D);
 
     public override void Draw(DrawContext ctx)
     {

@@ -207,7 +207,7 @@ public sealed class WorldText : Renderer
         prepared ??= ts.Prepare(text, Language);
         var scale = Transform.LossyScale;
         var size = ts.Measure(prepared, Language, FontSize) * scale;
-        var centre = ctx.ToScreen(Transform.Position2D);
+        var centre = ctx.ToScreen(Transform.DrawPosition2D);
         ts.Draw(ctx.Batch, prepared, Language, FontSize, centre - size / 2, Colour, scale);
     }
 }

@@ -47,7 +47,7 @@ public sealed class Graple : Component
     protected override void Update()
     {
         if (_lineRenderer is null || _lineRenderer.PositionCount == 0) return;
-        _lineRenderer.SetPosition(0, Transform.Position);
+        _lineRenderer.SetPosition(0, Transform.DrawPosition2D); // the hand as drawn
         _lineRenderer.SetPosition(1, _tempPos);
     }
 }
