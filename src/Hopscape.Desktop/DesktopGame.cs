@@ -16,6 +16,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     public const int VirtualWidth = 640, VirtualHeight = 360;
 
+    /// <summary>
+    /// The frame time handed to the runtime: the headless host's, to the last bit, so a replay gives
+    /// the same trace in both (the pacing's TimeSpan ticks round 1/60 s and must not leak into it).
+    /// </summary>
+    public const float FrameSeconds = Engine.Hosting.HeadlessHost.DefaultFrameSeconds;
+
     private readonly GraphicsDeviceManager graphics;
     private readonly LaunchOptions options;
     private readonly Runtime runtime;
@@ -44,7 +50,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameSeconds);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Hopscape";
@@ -59,7 +65,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Boot.Configure(runtime, options);
         session?.Attach(runtime);
         Engine.Audio.DeviceOutput.Open(runtime);
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, runtime.Time.TargetFrameRate));
         Boot.StartFirstScene(runtime, options);
     }
 
@@ -84,10 +89,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (frameOpen) runtime.EndFrame(); // the previous frame was never drawn
             Hopscape.Engine.Input.MonoGameInput.Feed(runtime, Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive || !hadFocus);
             session?.BeforeFrame(runtime);
-            runtime.Frame((float)TargetElapsedTime.TotalSeconds);
-            if (session is { ReplayDone: true } && options.Frames is null) Exit();
-            frameOpen = true;
+            runtime.Frame(FrameSeconds);
             framesRun++;
+            frameOpen = true;
+            if (session is { ReplayDone: true } && options.Frames is null)
+            {
+                // Finish the last frame before leaving, as headless does: its trace line is written then.
+                runtime.EndFrame();
+                frameOpen = false;
+                Exit();
+            }
         }
         base.Update(gameTime);
     }

@@ -9,7 +9,7 @@ namespace Hopscape.Engine.Tests.Desktop;
 public class ReplayTests
 {
     /// <summary>A short run through the movement course: run right, jump, jump again in the air, stop.</summary>
-    private static string Script()
+    internal static string Script()
     {
         var lines = new List<string> { InputRecording.HeaderLine(3, "TestLevel") };
         void At(int frame, params Keys[] keys) =>
