@@ -190,6 +190,81 @@ public class LifecycleTests
         Assert.True(r.Journal.IndexOf("r.Start") < r.Journal.IndexOf("r.Update"));
     }
 
+    public enum SwitchOff { Component, Object, Parent, FromAnotherComponentsUpdate, FromAwakeOnTheSameObject }
+
+    /// <summary>Adds a Recorder in its Update (once) and, if told, switches it off straight away.</summary>
+    private sealed class Spawner : Component
+    {
+        public bool SwitchItOff;
+        public Recorder? Made;
+
+        protected override void Update()
+        {
+            if (Made is not null) return;
+            Made = GameObject.AddComponent<Recorder>();
+            if (SwitchItOff) Made.Enabled = false;
+        }
+    }
+
+    /// <summary>Switches the recorder on its object off as it wakes.</summary>
+    private sealed class OffOnWake : Component
+    {
+        protected override void Awake()
+        {
+            if (GetComponent<Recorder>() is { } r) r.Enabled = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(SwitchOff.Component)]
+    [InlineData(SwitchOff.Object)]
+    [InlineData(SwitchOff.Parent)]
+    [InlineData(SwitchOff.FromAnotherComponentsUpdate)]
+    [InlineData(SwitchOff.FromAwakeOnTheSameObject)]
+    public void A_component_switched_off_after_going_live_but_before_its_first_Start_never_starts_until_it_is_back(SwitchOff how)
+    {
+        using var t = new TestHost();
+        var parent = t.Scene.Create("P");
+        var go = new GameObject("A");
+        go.Transform.SetParent(parent.Transform);
+        Recorder r;
+        Action backOn;
+        switch (how)
+        {
+            case SwitchOff.FromAnotherComponentsUpdate:
+                var spawner = go.AddComponent<Spawner>();
+                spawner.SwitchItOff = true;
+                t.Frame(); // Start flush before the late update finds the new one switched off
+                r = spawner.Made!;
+                backOn = () => r.Enabled = true;
+                break;
+            case SwitchOff.FromAwakeOnTheSameObject:
+                go.SetActive(false);
+                r = go.AddComponent<Recorder>();
+                go.AddComponent<OffOnWake>();
+                go.SetActive(true); // the recorder wakes first and goes live, then the other switches it off
+                backOn = () => r.Enabled = true;
+                break;
+            default:
+                r = go.AddComponent<Recorder>(); // live at once: awake, enabled, waiting for Start
+                Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, r.Journal);
+                GameObject target = how == SwitchOff.Object ? go : parent;
+                if (how == SwitchOff.Component) r.Enabled = false;
+                else target.SetActive(false);
+                backOn = how == SwitchOff.Component ? () => r.Enabled = true : () => target.SetActive(true);
+                break;
+        }
+        Assert.Contains("r.OnDisable", r.Journal);
+        t.Frames(3);
+        Assert.DoesNotContain("r.Start", r.Journal);
+        Assert.DoesNotContain("r.Update", r.Journal);
+
+        backOn();
+        t.Frames(2);
+        Assert.Single(r.Journal, "r.Start");
+        Assert.True(r.Journal.IndexOf("r.Start") < r.Journal.IndexOf("r.Update"));
+    }
+
     [Fact]
     public void Search_in_children_is_depth_first_and_skips_inactive_objects()
     {

@@ -83,6 +83,32 @@ public class MainCameraTests
         Assert.All(counts, c => Assert.InRange(c, 150, 250));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_camera_is_on_the_player_in_the_frame_the_level_bounds_it_instead_of_gliding_from_the_origin(int level)
+    {
+        using var t = new TestHost();
+        GamePlayScene.Register(t.Runtime);
+        Prefs.SetInt(LoadMapMng.MapIndexKey, level);
+        t.Runtime.Scenes.Load(GamePlayScene.SceneName);
+        var seen = new List<(bool Bounded, Vector2 At)>();
+        for (int i = 0; i < 90; i++)
+        {
+            t.Frame();
+            var follow = Singleton<MainCamera>.singleton?.followCamera;
+            seen.Add((follow?.Bounds is not null, follow?.Transform.Position2D ?? Vector2.Zero));
+        }
+        // The player stands at the start the whole time, so where the camera ends is where it belongs.
+        int first = seen.FindIndex(s => s.Bounded);
+        Assert.InRange(first, 0, 10);
+        var settled = seen[^1].At;
+        Assert.True(settled.Length() > 3, $"level {level}: the camera should settle away from the origin ({settled})");
+        for (int i = first; i < seen.Count; i++)
+            Assert.True(Vector2.Distance(seen[i].At, settled) < 0.05f, $"level {level}: frame {i} has the camera at {seen[i].At}, settled at {settled}");
+    }
+
     [Fact]
     public void A_camera_trigger_acts_on_the_player_once_and_then_is_gone()
     {
