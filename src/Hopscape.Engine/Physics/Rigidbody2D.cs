@@ -138,13 +138,8 @@ public sealed class Rigidbody2D : Component
         get { world?.SyncIfChanged(); return body is null ? Transform.Position2D : new Vector2(body.Position.X, body.Position.Y); }
     }
 
-    /// <summary>
-    /// Where drawing puts the body: between its places before and after the last physics step, by the
-    /// share of a step the clock has run since, so motion looks even at any frame rate. Placed by code
-    /// since the last step, it is drawn where it was put.
-    /// </summary>
-    public Vector2 DrawPosition => Transform.Position2D + DrawOffset;
-
+    // How far drawing moves the body's object back toward its place before the last step: the clock's
+    // share of a step still to run. Placed by code since the last step, it is drawn where it was put.
     internal Vector2 DrawOffset
     {
         get

@@ -47,7 +47,7 @@ public sealed class Graple : Component
     protected override void Update()
     {
         if (_lineRenderer is null || _lineRenderer.PositionCount == 0) return;
-        _lineRenderer.SetPosition(0, Transform.DrawPosition2D); // the hand as drawn
+        _lineRenderer.SetPosition(0, Transform.DrawPosition2D); // from the player as drawn
         _lineRenderer.SetPosition(1, _tempPos);
     }
 }
@@ -113,7 +113,8 @@ public sealed class NinjaGhosh : Component
         ghostDelaySeconds = ghostDelay;
         if (ghost is null) return;
         currenGhost = ghost;
-        ghost.Transform.Position = Transform.Position;
+        // Where the sprite is drawn, so the afterimage never shows ahead of the player.
+        ghost.Transform.Position = new Vector3(Transform.DrawPosition2D, Transform.Position.Z);
         var r = ghost.GetComponent<SpriteRenderer>();
         if (r is not null && source is not null) r.Sprite = source.Sprite;
         ghost.SetActive(true);

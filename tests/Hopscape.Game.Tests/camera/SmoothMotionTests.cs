@@ -70,4 +70,31 @@ public class SmoothMotionTests
         t.Frame();
         Assert.InRange(p.Transform.DrawPosition2D.X - start.X, -0.01f, 0.15f);
     }
+
+    [Fact]
+    public void Dash_afterimages_appear_where_the_player_is_drawn()
+    {
+        var (t, p, _) = Level1();
+        using var _ = t;
+        var input = InputService.Current;
+        input.SetKey(Keys.Right, true);
+        t.Frames(20);
+        input.SetKey(Keys.LeftShift, true);
+        var ghosts = Singleton<ObjectPoolNew>.singleton!.poolInputs.First(i => i.type == TypeObject.ghoshNinja).lst;
+        var seen = new HashSet<GameObject>();
+        int checkedGhosts = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            t.Frame();
+            input.SetKey(Keys.LeftShift, false);
+            foreach (var g in ghosts)
+            {
+                if (!g.ActiveSelf || !seen.Add(g)) continue;
+                var drawn = p.Transform.DrawPosition2D;
+                Assert.True(Vector2.Distance(g.Transform.Position2D, drawn) < 1e-4f, $"afterimage at {g.Transform.Position2D}, player drawn at {drawn}");
+                checkedGhosts++;
+            }
+        }
+        Assert.True(checkedGhosts >= 2, $"{checkedGhosts} afterimages");
+    }
 }
