@@ -28,7 +28,10 @@ public class MainCamera : Singleton<MainCamera>
         hideCam?.SetActive(false);
     }
 
-    /// <summary>One smoothing step toward <paramref name="player"/>; called every frame it approaches exponentially.</summary>
+    /// <summary>
+    /// One smoothing step toward <paramref name="player"/>; called every frame it approaches exponentially.
+    /// Pass the player's drawn place (<see cref="Transform.DrawPosition2D"/>) so it does not shake against the world.
+    /// </summary>
     public void FollowPlayer(Vector2 player)
     {
         var p = Transform.Position;
