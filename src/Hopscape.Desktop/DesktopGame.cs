@@ -57,10 +57,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         Camera.ViewportSize = new Point(VirtualWidth, VirtualHeight);
         Boot.Configure(runtime, options);
-        session?.Attach(runtime);
         Engine.Audio.DeviceOutput.Open(runtime);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, runtime.Time.TargetFrameRate));
         Boot.StartFirstScene(runtime, options);
+        session?.Attach(runtime);
     }
 
     protected override void LoadContent()

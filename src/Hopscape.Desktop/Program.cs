@@ -41,9 +41,9 @@ public static class Program
         using var _ = session;
         using var host = new HeadlessHost(new RuntimeOptions { RandomSeed = opts.Seed });
         Boot.Configure(host.Runtime, opts);
-        session.Attach(host.Runtime);
         host.BeforeFrame += () => session.BeforeFrame(host.Runtime);
         Boot.StartFirstScene(host.Runtime, opts);
+        session.Attach(host.Runtime);
         if (opts.Frames is int n) host.RunFrames(n);
         else while (!session.ReplayDone) host.RunFrame();
         return host.Runtime.Logger.ErrorCount == 0 ? 0 : 1;
