@@ -165,6 +165,23 @@ public class RecordingFileTests
         foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
     }
 
+    [Theory]
+    [InlineData("folder", "it is a folder, not a file")]
+    [InlineData("device", "it is empty or not a regular file (a device or a pipe)")]
+    [InlineData("huge", "it is 40 MB, more than the 32 MB allowed")]
+    public void A_level_file_must_be_a_regular_file_of_sensible_size(string what, string line)
+    {
+        using var dir = new TempDir();
+        string map = dir.File("level.tmj");
+        if (what == "folder") Directory.CreateDirectory(map);
+        else if (what == "device") File.CreateSymbolicLink(map, "/dev/zero");
+        else using (var f = File.Create(map)) f.SetLength(40L << 20); // sparse: no 40 MB written
+        var args = new[] { "--headless", "--frames", "2", "--level-file", map, "--data-dir", dir.File("data") };
+        var ex = Assert.Throws<UsageException>(() => Program.RunHeadless(CommandLine.Parse(args)));
+        Assert.Equal($"map file {map}: {line}", ex.Message);
+        Assert.Equal(CommandLine.UsageError, Program.Main(args));
+    }
+
     [Fact]
     public void A_torn_last_line_is_dropped_with_a_warning_and_the_rest_plays()
     {
