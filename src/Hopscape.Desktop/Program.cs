@@ -14,7 +14,7 @@ public static class Program
         }
         catch (UsageException ex)
         {
-            Console.Error.WriteLine($"hopscape: error: {ex.Message}");
+            Console.Error.WriteLine($"hopscape: error: {OneLine(ex.Message)}");
             return CommandLine.UsageError;
         }
         if (options.Help)
@@ -30,10 +30,13 @@ public static class Program
         }
         catch (UsageException ex)
         {
-            Console.Error.WriteLine($"hopscape: error: {ex.Message}");
+            Console.Error.WriteLine($"hopscape: error: {OneLine(ex.Message)}");
             return CommandLine.UsageError;
         }
     }
+
+    // File names from the command line or a recording may hold line breaks; the report stays one line.
+    private static string OneLine(string message) => message.Replace('\r', ' ').Replace('\n', ' ');
 
     public static int RunHeadless(LaunchOptions options)
     {
