@@ -48,8 +48,15 @@ public sealed class Session : IDisposable
 
     private static bool SameFile(string full, string other)
     {
-        try { return string.Equals(full, Path.GetFullPath(other), StringComparison.Ordinal); }
-        catch (ArgumentException) { return false; }
+        try { return string.Equals(Target(full), Target(other), StringComparison.Ordinal); }
+        catch (Exception ex) when (ex is ArgumentException or IOException) { return false; }
+    }
+
+    // Through symbolic links, so a link to the recording is the recording.
+    private static string Target(string path)
+    {
+        var info = new FileInfo(Path.GetFullPath(path));
+        return info.LinkTarget is null ? info.FullName : info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName;
     }
 
     public InputReplay? Replay { get; }

@@ -134,6 +134,7 @@ public class RecordingFileTests
     [InlineData("--record", "long name", "the file name is too long")]
     [InlineData("--trace", "long name", "the file name is too long")]
     [InlineData("--trace", "the replay", "would overwrite the recording being replayed")]
+    [InlineData("--trace", "a link to the replay", "would overwrite the recording being replayed")]
     [InlineData("--trace", "the record file", "would overwrite the --record file")]
     [InlineData("--record", "the map", "would overwrite the map being played")]
     public void An_output_that_cannot_be_written_is_one_line_and_exit_code_2(string option, string place, string line)
@@ -148,11 +149,12 @@ public class RecordingFileTests
             "under a file" => Path.Combine(dir.File("a-file"), "out.jsonl"),
             "long name" => dir.File(new string('n', 300) + ".jsonl"),
             "the replay" => dir.File("run.input"),
+            "a link to the replay" => File.CreateSymbolicLink(dir.File("link.jsonl"), dir.File("run.input")).FullName,
             "the record file" => dir.File("a-file"),
             _ => dir.File("moves.tmj"),
         };
         var args = new List<string> { "--headless", "--frames", "3", option, target, "--data-dir", dir.File("data") };
-        if (place == "the replay") { args.RemoveRange(1, 2); args.AddRange(new[] { "--replay", dir.File("run.input") }); }
+        if (place.EndsWith("the replay", StringComparison.Ordinal)) { args.RemoveRange(1, 2); args.AddRange(new[] { "--replay", dir.File("run.input") }); }
         if (place == "the record file") args.AddRange(new[] { "--record", dir.File("a-file") });
         if (place == "the map") args.AddRange(new[] { "--level-file", dir.File("moves.tmj") });
         var before = Directory.GetFiles(dir.Path).ToDictionary(f => f, File.ReadAllBytes);
