@@ -23,10 +23,18 @@ public static class Boot
 
     public static void StartFirstScene(Runtime rt, LaunchOptions options)
     {
+        Hopscape.Game.TestLevel.MapPath = Hopscape.Game.TestLevel.DefaultMap;
         if (options.LevelFile is not null)
         {
-            var full = Path.GetFullPath(options.LevelFile);
-            if (!File.Exists(full)) throw new UsageException($"there is no map file {options.LevelFile}");
+            string full;
+            try
+            {
+                full = Path.GetFullPath(options.LevelFile);
+                Hopscape.Engine.Storage.RegularFile.Check(full, Hopscape.Engine.Maps.TiledMapLoader.MaxFileBytes);
+            }
+            catch (FileNotFoundException) { throw new UsageException($"there is no map file {options.LevelFile}"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+            { throw new UsageException($"map file {options.LevelFile}: {ex.Message}"); }
             Hopscape.Game.TestLevel.MapPath = full;
         }
         string first = Session.StartScene(options);

@@ -63,9 +63,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         Camera.ViewportSize = new Point(VirtualWidth, VirtualHeight);
         Boot.Configure(runtime, options);
-        session?.Attach(runtime);
         Engine.Audio.DeviceOutput.Open(runtime);
         Boot.StartFirstScene(runtime, options);
+        session?.Attach(runtime);
     }
 
     protected override void LoadContent()

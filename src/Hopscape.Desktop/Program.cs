@@ -14,7 +14,7 @@ public static class Program
         }
         catch (UsageException ex)
         {
-            Console.Error.WriteLine($"hopscape: error: {ex.Message}");
+            Console.Error.WriteLine($"hopscape: error: {OneLine(ex.Message)}");
             return CommandLine.UsageError;
         }
         if (options.Help)
@@ -30,10 +30,13 @@ public static class Program
         }
         catch (UsageException ex)
         {
-            Console.Error.WriteLine($"hopscape: error: {ex.Message}");
+            Console.Error.WriteLine($"hopscape: error: {OneLine(ex.Message)}");
             return CommandLine.UsageError;
         }
     }
+
+    // File names from the command line or a recording may hold line breaks; the report stays one line.
+    private static string OneLine(string message) => message.Replace('\r', ' ').Replace('\n', ' ');
 
     public static int RunHeadless(LaunchOptions options)
     {
@@ -41,9 +44,9 @@ public static class Program
         using var _ = session;
         using var host = new HeadlessHost(new RuntimeOptions { RandomSeed = opts.Seed });
         Boot.Configure(host.Runtime, opts);
-        session.Attach(host.Runtime);
         host.BeforeFrame += () => session.BeforeFrame(host.Runtime);
         Boot.StartFirstScene(host.Runtime, opts);
+        session.Attach(host.Runtime);
         if (opts.Frames is int n) host.RunFrames(n);
         else while (!session.ReplayDone) host.RunFrame();
         return host.Runtime.Logger.ErrorCount == 0 ? 0 : 1;

@@ -177,7 +177,7 @@ public sealed class AnimatorController : IAsset
             int from = 0, to = cells.Count - 1;
             if (e.TryGetProperty("range", out var r))
             {
-                if (r.ValueKind != JsonValueKind.Array || r.GetArrayLength() != 2 || !r[0].TryGetInt32(out from) || !r[1].TryGetInt32(out to))
+                if (r.ValueKind != JsonValueKind.Array || r.GetArrayLength() != 2 || !WholeNumber(r[0], out from) || !WholeNumber(r[1], out to))
                     throw new AnimatorFormatException($"{where}: 'range' must be [first, last] cell numbers");
                 if (from < 0 || to >= cells.Count || from > to)
                     throw new AnimatorFormatException($"{where}: range [{from}, {to}] is outside the {cells.Count} cells of '{sheetName}'");
@@ -217,16 +217,16 @@ public sealed class AnimatorController : IAsset
             switch (p.Name)
             {
                 case "frame":
-                    if (!p.Value.TryGetInt32(out frame)) throw new AnimatorFormatException($"{where}: event 'frame' must be a whole number");
+                    if (!WholeNumber(p.Value, out frame)) throw new AnimatorFormatException($"{where}: event 'frame' must be a whole number");
                     break;
                 case "call": fn = Str(p.Value, $"{where}: event 'call'"); break;
                 case "int":
                     if (kind != EventArgKind.None) throw new AnimatorFormatException($"{where}: an event takes at most one argument");
-                    if (!p.Value.TryGetInt32(out i)) throw new AnimatorFormatException($"{where}: event 'int' must be a whole number");
+                    if (!WholeNumber(p.Value, out i)) throw new AnimatorFormatException($"{where}: event 'int' must be a whole number");
                     kind = EventArgKind.Int; break;
                 case "float":
                     if (kind != EventArgKind.None) throw new AnimatorFormatException($"{where}: an event takes at most one argument");
-                    if (p.Value.ValueKind != JsonValueKind.Number) throw new AnimatorFormatException($"{where}: event 'float' must be a number");
+                    if (p.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(p.Value.GetSingle())) throw new AnimatorFormatException($"{where}: event 'float' must be a number");
                     f = p.Value.GetSingle(); kind = EventArgKind.Float; break;
                 case "string":
                     if (kind != EventArgKind.None) throw new AnimatorFormatException($"{where}: an event takes at most one argument");
@@ -262,7 +262,7 @@ public sealed class AnimatorController : IAsset
                     if (!states.TryGetValue(tn, out to)) throw new AnimatorFormatException($"{where}: no state '{tn}' to go to");
                     break;
                 case "exitTime":
-                    if (p.Value.ValueKind != JsonValueKind.Number || p.Value.GetSingle() < 0) throw new AnimatorFormatException($"{where}: 'exitTime' must be a number of at least 0");
+                    if (p.Value.ValueKind != JsonValueKind.Number || !(p.Value.GetSingle() >= 0) || !float.IsFinite(p.Value.GetSingle())) throw new AnimatorFormatException($"{where}: 'exitTime' must be a number of at least 0");
                     exit = p.Value.GetSingle();
                     break;
                 case "when":
@@ -284,6 +284,13 @@ public sealed class AnimatorController : IAsset
         if (to < 0) throw new AnimatorFormatException($"{where}: 'to' is missing");
         if (conds.Count == 0 && exit is null) throw new AnimatorFormatException($"{where}: needs conditions ('when') or an 'exitTime'");
         return new AnimatorTransition(from, to, conds.ToArray(), exit);
+    }
+
+    // TryGetInt32 throws on a string or an array; content with the wrong type must be a report, not a crash.
+    private static bool WholeNumber(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
     }
 
     private static string Str(JsonElement e, string what) =>

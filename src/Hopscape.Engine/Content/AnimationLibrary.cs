@@ -74,7 +74,8 @@ public sealed class AnimationLibrary
         {
             return AnimatorController.Parse(name, File.ReadAllText(path), Sprites.Get, Sprites.Sheet);
         }
-        catch (Exception ex) when (ex is AnimatorFormatException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: a value of the wrong JSON type that a check above missed.
+        catch (Exception ex) when (ex is AnimatorFormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Error($"animator controller {path}: {ex.Message}");
             return null;

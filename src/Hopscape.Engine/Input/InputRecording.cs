@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Xna.Framework;
+using Hopscape.Engine.Storage;
 using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Engine.Input;
@@ -60,61 +61,18 @@ public static class InputRecording
 
     private static string Num(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 
-    /// <summary>Reads a recording; a malformed file throws <see cref="FormatException"/> naming the line.</summary>
+    /// <summary>Map files a recording may name (the same as --level-file takes).</summary>
+    public static bool IsMapFileName(string path) =>
+        path.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Checks a whole recording held in memory; a bad line throws <see cref="FormatException"/> naming
+    /// the source and the line. Replays from files use <see cref="InputReplay.Load"/>, which streams.
+    /// </summary>
     public static InputReplay Read(string text, string source)
     {
-        var lines = text.Split('\n');
-        int seed = 1;
-        string start = "", level = "";
-        var frames = new List<(int Frame, InputFrame Input)>();
-        bool header = false;
-        for (int n = 0; n < lines.Length; n++)
-        {
-            var line = lines[n].Trim();
-            if (line.Length == 0) continue;
-            try
-            {
-                using var doc = JsonDocument.Parse(line);
-                var o = doc.RootElement;
-                if (!header)
-                {
-                    if (!o.TryGetProperty("format", out var fmt) || fmt.GetString() != Format)
-                        throw new FormatException("not an input recording (no \"format\":\"hopscape-input\" header)");
-                    seed = o.TryGetProperty("seed", out var s) ? s.GetInt32() : 1;
-                    start = o.TryGetProperty("start", out var st) ? st.GetString() ?? "" : "";
-                    level = o.TryGetProperty("level", out var lv) ? lv.GetString() ?? "" : "";
-                    header = true;
-                    continue;
-                }
-                frames.Add((o.GetProperty("f").GetInt32(), ParseFrame(o)));
-            }
-            catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
-            {
-                throw new FormatException($"{source}: line {n + 1}: {ex.Message}");
-            }
-        }
-        if (!header) throw new FormatException($"{source}: the file is empty");
-        for (int i = 1; i < frames.Count; i++)
-            if (frames[i].Frame <= frames[i - 1].Frame) throw new FormatException($"{source}: frame {frames[i].Frame} comes after frame {frames[i - 1].Frame}");
-        return new InputReplay(seed, start, level, frames);
-    }
-
-    private static InputFrame ParseFrame(JsonElement o)
-    {
-        var keys = new List<Keys>();
-        foreach (var k in o.GetProperty("keys").EnumerateArray())
-        {
-            if (!Enum.TryParse<Keys>(k.GetString(), out var key)) throw new FormatException($"unknown key '{k.GetString()}'");
-            keys.Add(key);
-        }
-        var m = o.GetProperty("mouse");
-        int buttons = o.GetProperty("buttons").GetInt32();
-        var st = o.GetProperty("stick");
-        var touches = new List<(int, Vector2)>();
-        foreach (var t in o.GetProperty("touches").EnumerateArray())
-            touches.Add((t[0].GetInt32(), new Vector2(t[1].GetSingle(), t[2].GetSingle())));
-        return new InputFrame(keys.ToArray(), new Vector2(m[0].GetSingle(), m[1].GetSingle()), (buttons & 1) != 0, (buttons & 2) != 0,
-            o.GetProperty("scroll").GetInt32(), new Vector2(st[0].GetSingle(), st[1].GetSingle()), (PadButtons)o.GetProperty("pad").GetInt32(), touches.ToArray());
+        var bytes = new UTF8Encoding(false).GetBytes(text);
+        return InputReplay.Open(() => new MemoryStream(bytes, writable: false), source);
     }
 }
 
@@ -123,7 +81,7 @@ public sealed class InputRecorder : IDisposable
 {
     private readonly StreamWriter writer;
     private InputFrame last = InputFrame.Empty;
-    private int frame;
+    private long frame;
 
     public InputRecorder(string path, int seed, string start, string level = "")
     {
@@ -132,6 +90,7 @@ public sealed class InputRecorder : IDisposable
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { NewLine = "\n", AutoFlush = false };
         writer.WriteLine(InputRecording.HeaderLine(seed, start, level));
+        writer.Flush();
     }
 
     public string Path { get; }
@@ -140,10 +99,14 @@ public sealed class InputRecorder : IDisposable
     public void Record(InputService input)
     {
         var now = input.Capture();
-        if (!now.SameAs(last)) writer.WriteLine(InputRecording.FrameLine(frame, now));
+        // Frame numbers are ints in the file; a run of more than a year at 60 fps stops recording.
+        if (!now.SameAs(last) && frame <= int.MaxValue)
+        {
+            writer.WriteLine(InputRecording.FrameLine((int)frame, now));
+            writer.Flush(); // a killed run keeps every change but the one being written
+        }
         last = now;
         frame++;
-        if ((frame & 63) == 0) writer.Flush(); // a crash loses at most about a second
     }
 
     public void Dispose()
@@ -153,36 +116,100 @@ public sealed class InputRecorder : IDisposable
     }
 }
 
-/// <summary>A recording being played back: the input of frame n is the last change at or before n.</summary>
-public sealed class InputReplay
+/// <summary>
+/// A recording being played back: the input of frame n is the last change at or before n.
+/// Loading checks every line once without keeping the frames; playing reads the file again as it
+/// goes, so memory stays the same whatever the recording's length.
+/// </summary>
+public sealed class InputReplay : IDisposable
 {
-    private readonly List<(int Frame, InputFrame Input)> changes;
-    private int next;
+    private readonly Func<Stream> open;
+    private readonly string source;
+    private RecordingReader? reader;
+    private bool ended;
+    private bool hasNext;
+    private int nextFrame;
+    private InputFrame nextInput = InputFrame.Empty;
     private InputFrame current = InputFrame.Empty;
-    private int frame;
+    private long frame;
 
-    internal InputReplay(int seed, string start, string level, List<(int, InputFrame)> changes)
+    private InputReplay(Func<Stream> open, string source, RecordingHeader header, int lastFrame, int changes, string? warning)
     {
-        Seed = seed;
-        Start = start;
-        Level = level;
-        this.changes = changes;
+        this.open = open;
+        this.source = source;
+        Seed = header.Seed;
+        Start = header.Start;
+        Level = header.Level;
+        LastFrame = lastFrame;
+        Changes = changes;
+        Warning = warning;
     }
 
     public int Seed { get; }
     public string Start { get; }
     /// <summary>The map file the run was played on, when it was not the scene's own.</summary>
     public string Level { get; }
-    public int LastFrame => changes.Count == 0 ? 0 : changes[^1].Frame;
+    public int LastFrame { get; }
+    /// <summary>How many input changes the recording holds.</summary>
+    public int Changes { get; }
+    /// <summary>A problem that did not stop the replay (a torn last line), or null.</summary>
+    public string? Warning { get; }
+    // A long counter: a last frame of int.MaxValue must still be passed.
     public bool Finished => frame > LastFrame;
+    /// <summary>The frame the next <see cref="Feed"/> plays (tests jump ahead with it).</summary>
+    internal long Frame { get => frame; set => frame = value; }
 
-    public static InputReplay Load(string path) => InputRecording.Read(File.ReadAllText(path), path);
+    /// <summary>Checks the recording at <paramref name="path"/>; throws IOException or FormatException with a one-line reason.</summary>
+    public static InputReplay Load(string path)
+    {
+        RegularFile.Check(path, long.MaxValue);
+        return Open(() => RegularFile.OpenRead(path), path);
+    }
+
+    internal static InputReplay Open(Func<Stream> open, string source)
+    {
+        using var r = new RecordingReader(open(), source);
+        var header = r.ReadHeader();
+        int last = 0, changes = 0;
+        while (r.Next(out int f, out _)) { last = f; changes++; }
+        return new InputReplay(open, source, header, last, changes, r.Warning);
+    }
 
     /// <summary>Call once per frame instead of the device feed.</summary>
     public void Feed(InputService input)
     {
-        while (next < changes.Count && changes[next].Frame <= frame) current = changes[next++].Input;
+        if (reader is null && !ended)
+        {
+            reader = new RecordingReader(open(), source);
+            reader.ReadHeader();
+            Advance();
+        }
+        while (hasNext && nextFrame <= frame)
+        {
+            current = nextInput;
+            Advance();
+        }
         input.Apply(current);
         frame++;
     }
+
+    private void Advance()
+    {
+        try { hasNext = reader!.Next(out nextFrame, out nextInput); }
+        catch (Exception ex) when (ex is FormatException or IOException)
+        {
+            // Checked when loaded, so the file changed since: keep the last input to the end.
+            Log.Error($"replay stopped reading: {ex.Message}");
+            hasNext = false;
+        }
+        if (!hasNext) Close();
+    }
+
+    private void Close()
+    {
+        ended = true;
+        reader?.Dispose();
+    }
+
+    public void Dispose() => Close();
 }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Hopscape.Engine.Content;
 using Hopscape.Engine.Physics;
 using Hopscape.Engine.Rendering;
+using Hopscape.Engine.Storage;
 using Microsoft.Xna.Framework;
 
 namespace Hopscape.Engine.Maps;
@@ -30,6 +31,14 @@ namespace Hopscape.Engine.Maps;
 /// </summary>
 public sealed class TiledMapLoader
 {
+    /// <summary>The largest map, tileset or tileset image file read (the shipped maps are under 50 KB).</summary>
+    public const long MaxFileBytes = 32L << 20;
+    /// <summary>Cells of one tile layer: 4096 x 4096, far past any level.</summary>
+    public const int MaxCells = 1 << 24;
+    /// <summary>A tile wider or taller than this many pixels is a typo, not a tile.</summary>
+    public const int MaxTilePixels = 1024;
+    private const int MaxTilesPerSet = 1 << 16;
+
     private readonly MapObjectTypes types;
     private readonly Logger log;
     private readonly Func<string, byte[]> readFile;
@@ -40,7 +49,7 @@ public sealed class TiledMapLoader
     {
         this.types = types;
         this.log = log ?? Log.Current;
-        this.readFile = readFile ?? (p => File.ReadAllBytes(ContentRoot.Resolve(p)));
+        this.readFile = readFile ?? (p => RegularFile.ReadAllBytes(ContentRoot.Resolve(p), MaxFileBytes));
     }
 
     /// <summary>Registers a map file as a template path (built on first use).</summary>
@@ -83,11 +92,13 @@ public sealed class TiledMapLoader
     private GameObject Build(JsonElement root, string path)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new MapError("the top level must be an object");
-        if (Str(root, "orientation", "orthogonal") != "orthogonal") throw new MapError($"orientation '{Str(root, "orientation", "")}' is not supported (only orthogonal)");
-        if (Bool(root, "infinite", false)) throw new MapError("infinite maps are not supported; turn 'Infinite' off in the map properties");
+        string orientation = Str(root, "orientation", "orthogonal", path);
+        if (orientation != "orthogonal") throw new MapError($"orientation '{orientation}' is not supported (only orthogonal)");
+        if (Bool(root, "infinite", false, path)) throw new MapError("infinite maps are not supported; turn 'Infinite' off in the map properties");
         int w = Int(root, "width"), h = Int(root, "height");
         int tw = Int(root, "tilewidth"), th = Int(root, "tileheight");
         if (w <= 0 || h <= 0 || tw <= 0 || th <= 0) throw new MapError("width, height, tilewidth and tileheight must be positive");
+        if ((long)w * h > MaxCells) throw new MapError($"{w}x{h} tiles is more than the {MaxCells} a map may have");
         if (!root.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Array) throw new MapError("there is no \"layers\" array");
 
         var map = new GameObject(System.IO.Path.GetFileNameWithoutExtension(path));
@@ -99,6 +110,7 @@ public sealed class TiledMapLoader
         if (root.TryGetProperty("tilesets", out var tilesets) && tilesets.ValueKind == JsonValueKind.Array)
             foreach (var ts in tilesets.EnumerateArray()) LoadTileset(ts, ctx);
         ctx.Sheets.Sort((a, b) => a.FirstGid.CompareTo(b.FirstGid));
+        (ctx.Tw, ctx.Th) = (TileSize(tw, "tilewidth", ctx, s => s.TilePixelsW), TileSize(th, "tileheight", ctx, s => s.TilePixelsH));
 
         int order = 0;
         foreach (var layer in layers.EnumerateArray()) BuildLayer(layer, map, ctx, Vector2.Zero, ref order);
@@ -107,10 +119,26 @@ public sealed class TiledMapLoader
         return map;
     }
 
+    /// <summary>
+    /// The map's tile size in pixels, which turns object pixels into world units. An absurd one would
+    /// squeeze every object onto the origin, so it is reported and the first tileset's size used.
+    /// </summary>
+    private int TileSize(int pixels, string field, MapContext ctx, Func<TileSheet, int> ofSheet)
+    {
+        if (pixels <= MaxTilePixels) return pixels;
+        int fallback = ctx.Sheets.Count > 0 ? ofSheet(ctx.Sheets[0].Sheet) : 16;
+        log.Error($"{ctx.Path}: \"{field}\" {pixels} px is not a tile size (at most {MaxTilePixels}); using {fallback}");
+        return fallback;
+    }
+
+    private static bool Same(JsonElement layer, string field, int mapValue) =>
+        !layer.TryGetProperty(field, out var v) || (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n == mapValue);
+
     private sealed class MapContext(string path, int w, int h, int tw, int th)
     {
         public readonly string Path = path;
-        public readonly int W = w, H = h, Tw = tw, Th = th;
+        public readonly int W = w, H = h;
+        public int Tw = tw, Th = th;
         public readonly List<TileSheetData> Sheets = new();
         public readonly Dictionary<int, GameObject> ById = new();
         public readonly List<(int ObjectId, string Property, object Target, MemberInfo Member, int RefId)> References = new();
@@ -125,10 +153,11 @@ public sealed class TiledMapLoader
 
     private void BuildLayer(JsonElement layer, GameObject parent, MapContext ctx, Vector2 offset, ref int order)
     {
-        string type = Str(layer, "type", "");
-        string name = Str(layer, "name", type);
-        if (!Bool(layer, "visible", true) && type != "tilelayer") return;
-        var off = offset + new Vector2(Float(layer, "offsetx", 0) / ctx.Tw, -Float(layer, "offsety", 0) / ctx.Th);
+        string type = Str(layer, "type", "", $"{ctx.Path}: a layer");
+        string name = Str(layer, "name", type, $"{ctx.Path}: a {type} layer");
+        string where = $"{ctx.Path}: layer '{name}'";
+        if (!Bool(layer, "visible", true, where) && type != "tilelayer") return;
+        var off = offset + new Vector2(Float(layer, "offsetx", 0, where) / ctx.Tw, -Float(layer, "offsety", 0, where) / ctx.Th);
         switch (type)
         {
             case "tilelayer": BuildTileLayer(layer, name, parent, ctx, off, order++); break;
@@ -165,9 +194,10 @@ public sealed class TiledMapLoader
         r.Sheets = ctx.Sheets.Select(s => s.Sheet).ToArray();
         r.OrderInLayer = props.TryGetValue("sortingOrder", out var so) && so.ValueKind == JsonValueKind.Number ? so.GetInt32() : order;
         if (props.TryGetValue("sortingLayer", out var sl) && sl.ValueKind == JsonValueKind.Number) r.SortingLayer = sl.GetInt32();
-        float opacity = Float(layer, "opacity", 1);
+        string where = $"{ctx.Path}: layer '{name}'";
+        float opacity = Float(layer, "opacity", 1, where);
         r.Tint = Color.White * Math.Clamp(opacity, 0, 1);
-        if (!Bool(layer, "visible", true)) r.Enabled = false;
+        if (!Bool(layer, "visible", true, where)) r.Enabled = false;
 
         bool collision = !props.TryGetValue("collision", out var col) || col.ValueKind != JsonValueKind.False;
         if (!collision) return;
@@ -199,12 +229,12 @@ public sealed class TiledMapLoader
         }
     }
 
-    private static uint[] ReadCells(JsonElement layer, MapContext ctx)
+    private uint[] ReadCells(JsonElement layer, MapContext ctx)
     {
         if (layer.TryGetProperty("chunks", out _)) throw new MapError("chunked (infinite) layers are not supported");
         if (!layer.TryGetProperty("data", out var data)) throw new MapError("no \"data\"");
         int n = ctx.W * ctx.H;
-        if (Int(layer, "width", ctx.W) != ctx.W || Int(layer, "height", ctx.H) != ctx.H) throw new MapError("its size differs from the map's");
+        if (!Same(layer, "width", ctx.W) || !Same(layer, "height", ctx.H)) throw new MapError("its size differs from the map's");
         var gids = new uint[n];
         if (data.ValueKind == JsonValueKind.Array)
         {
@@ -217,34 +247,35 @@ public sealed class TiledMapLoader
             }
             return gids;
         }
-        if (data.ValueKind != JsonValueKind.String || Str(layer, "encoding", "csv") != "base64") throw new MapError("\"data\" must be an array or base64 text");
+        if (data.ValueKind != JsonValueKind.String || Str(layer, "encoding", "csv", ctx.Path) != "base64") throw new MapError("\"data\" must be an array or base64 text");
         byte[] raw;
         try { raw = System.Convert.FromBase64String(data.GetString()!); }
         catch (FormatException) { throw new MapError("\"data\" is not valid base64"); }
-        string compression = Str(layer, "compression", "");
+        string compression = Str(layer, "compression", "", ctx.Path);
         try
         {
             raw = compression switch
             {
                 "" => raw,
-                "zlib" => Inflate(new ZLibStream(new MemoryStream(raw), CompressionMode.Decompress)),
-                "gzip" => Inflate(new GZipStream(new MemoryStream(raw), CompressionMode.Decompress)),
+                "zlib" => Inflate(new ZLibStream(new MemoryStream(raw), CompressionMode.Decompress), n * 4),
+                "gzip" => Inflate(new GZipStream(new MemoryStream(raw), CompressionMode.Decompress), n * 4),
                 _ => throw new MapError($"compression '{compression}' is not supported (use CSV, zlib or gzip)"),
             };
         }
         catch (InvalidDataException) { throw new MapError($"the {compression} data is corrupt"); }
-        if (raw.Length != n * 4) throw new MapError($"{raw.Length / 4} cells for a {ctx.W}x{ctx.H} map");
+        if (raw.Length != n * 4) throw new MapError(raw.Length > n * 4 ? $"more than {n} cells for a {ctx.W}x{ctx.H} map" : $"{raw.Length / 4} cells for a {ctx.W}x{ctx.H} map");
         for (int i = 0; i < n; i++) gids[i] = BitConverter.ToUInt32(raw, i * 4);
         return gids;
     }
 
-    private static byte[] Inflate(Stream s)
+    /// <summary>At most <paramref name="limit"/> + 1 bytes: a layer that inflates past its size is wrong anyway, and a zip bomb stops here.</summary>
+    private static byte[] Inflate(Stream s, int limit)
     {
         using (s)
         {
-            var ms = new MemoryStream();
-            s.CopyTo(ms);
-            return ms.ToArray();
+            var bytes = new byte[limit + 1];
+            int n = s.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            return n == bytes.Length ? bytes : bytes[..n];
         }
     }
 
@@ -261,7 +292,7 @@ public sealed class TiledMapLoader
 
     private void LoadTileset(JsonElement ts, MapContext ctx)
     {
-        int firstGid = Int(ts, "firstgid", 0);
+        int firstGid = Int(ts, "firstgid", 0, $"{ctx.Path}: a tileset");
         if (firstGid <= 0) { log.Error($"{ctx.Path}: a tileset has no valid \"firstgid\"; skipped"); return; }
         string file = ctx.Path;
         JsonElement def = ts;
@@ -296,12 +327,14 @@ public sealed class TiledMapLoader
 
     private TileSheetData? ReadTileset(JsonElement def, string file, int firstGid)
     {
-        string name = Str(def, "name", System.IO.Path.GetFileNameWithoutExtension(file));
+        string name = Str(def, "name", System.IO.Path.GetFileNameWithoutExtension(file), file);
         int tw = Int(def, "tilewidth"), th = Int(def, "tileheight");
         int count = Int(def, "tilecount"), columns = Int(def, "columns");
-        int margin = Int(def, "margin", 0), spacing = Int(def, "spacing", 0);
+        int margin = Int(def, "margin", 0, file), spacing = Int(def, "spacing", 0, file);
         if (!def.TryGetProperty("image", out var imageProp)) throw new MapError($"tileset '{name}' has no single image (image collections are not supported)");
         if (tw <= 0 || th <= 0 || count <= 0 || columns <= 0) throw new MapError($"tileset '{name}' needs positive tilewidth, tileheight, tilecount and columns");
+        if (tw > MaxTilePixels || th > MaxTilePixels || count > MaxTilesPerSet || margin < 0 || spacing < 0 || margin > MaxTilePixels || spacing > MaxTilePixels)
+            throw new MapError($"tileset '{name}' has tiles of {tw}x{th} px, {count} tiles, margin {margin} and spacing {spacing}: at most {MaxTilePixels} px, {MaxTilesPerSet} tiles");
 
         string imagePath = imageProp.GetString() ?? "";
         PixelImage? image = null;
@@ -318,16 +351,16 @@ public sealed class TiledMapLoader
         if (image is not null)
             for (int i = 0; i < count; i++)
             {
-                int cx = margin + (i % columns) * (tw + spacing), cy = margin + (i / columns) * (th + spacing);
+                long cx = margin + (long)(i % columns) * (tw + spacing), cy = margin + (long)(i / columns) * (th + spacing);
                 if (cx + tw > image.Width || cy + th > image.Height) continue;
-                sprites[i] = new Sprite($"{name}#{i}", image, new Rectangle(cx, cy, tw, th), new Vector2(0, 0), tw);
+                sprites[i] = new Sprite($"{name}#{i}", image, new Rectangle((int)cx, (int)cy, tw, th), new Vector2(0, 0), tw);
             }
 
         var tiles = new Dictionary<int, TileKind>();
         if (def.TryGetProperty("tiles", out var list) && list.ValueKind == JsonValueKind.Array)
             foreach (var t in list.EnumerateArray())
             {
-                int id = Int(t, "id", -1);
+                int id = Int(t, "id", -1, $"{file}: a tile entry");
                 if (id < 0 || id >= count) { log.Error($"{file}: tile entry with id {id} is outside the tileset"); continue; }
                 var props = PropertyTable(t, file, $"tile {id}");
                 var kind = new TileKind();
@@ -388,9 +421,10 @@ public sealed class TiledMapLoader
         if (!layer.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array) return;
         foreach (var o in objects.EnumerateArray())
         {
-            int id = Int(o, "id", 0);
-            string type = Str(o, "type", "");
-            if (type.Length == 0) type = Str(o, "class", "");
+            string at = $"{ctx.Path}: an object of layer '{name}'";
+            int id = Int(o, "id", 0, at);
+            string type = Str(o, "type", "", at);
+            if (type.Length == 0) type = Str(o, "class", "", at);
             string what = $"object {id}" + (type.Length > 0 ? $" ({type})" : "");
             if (o.TryGetProperty("template", out _)) { log.Error($"{ctx.Path}: {what} uses a Tiled template file, which is not supported; skipped"); continue; }
             if (type.Length == 0) { log.Warn($"{ctx.Path}: {what} has no class; skipped"); continue; }
@@ -400,10 +434,11 @@ public sealed class TiledMapLoader
             catch (Exception ex) { log.Error($"{ctx.Path}: {what}: template '{type}' failed ({ex.Message}); skipped"); continue; }
             if (inst is null || inst.Scene is not null) { log.Error($"{ctx.Path}: {what}: template '{type}' did not make a detached object; skipped"); continue; }
 
-            float x = Float(o, "x", 0) / ctx.Tw, y = Float(o, "y", 0) / ctx.Th;
-            float w = Float(o, "width", 0) / ctx.Tw, h = Float(o, "height", 0) / ctx.Th;
-            float rot = Float(o, "rotation", 0);
-            bool point = Bool(o, "point", false);
+            at = $"{ctx.Path}: {what}";
+            float x = Float(o, "x", 0, at) / ctx.Tw, y = Float(o, "y", 0, at) / ctx.Th;
+            float w = Float(o, "width", 0, at) / ctx.Tw, h = Float(o, "height", 0, at) / ctx.Th;
+            float rot = Float(o, "rotation", 0, at);
+            bool point = Bool(o, "point", false, at);
             bool tileObject = o.TryGetProperty("gid", out _);
             // Tiled measures from the top-left (the bottom-left for tile objects), y down, turning clockwise.
             var local = point ? Vector2.Zero : new Vector2(w / 2, tileObject ? h / 2 : -h / 2);
@@ -411,15 +446,16 @@ public sealed class TiledMapLoader
             var turned = new Vector2(local.X * MathF.Cos(rad) - local.Y * MathF.Sin(rad), local.X * MathF.Sin(rad) + local.Y * MathF.Cos(rad));
             var pos = new Vector2(x, ctx.H - y) + turned;
 
-            string objName = Str(o, "name", "");
+            string objName = Str(o, "name", "", at);
             inst.Name = objName.Length > 0 ? objName : type;
             inst.Transform.SetParent(holder.Transform, keepWorld: false);
             inst.Transform.LocalPosition = new Vector3(pos, inst.Transform.LocalPosition.Z);
             inst.Transform.LocalRotation = -rot + inst.Transform.LocalRotation;
-            if (!Bool(o, "visible", true)) inst.SetActive(false);
+            if (!Bool(o, "visible", true, at)) inst.SetActive(false);
             var info = inst.GetComponent<MapObjectInfo>() ?? inst.AddComponent<MapObjectInfo>();
             info.Id = id; info.Type = type; info.Size = new Vector2(w, h);
-            if (id > 0) ctx.ById[id] = inst;
+            if (id > 0 && !ctx.ById.TryAdd(id, inst))
+                log.Warn($"{ctx.Path}: {what}: id {id} is used by an earlier object too; references to {id} go to that one");
 
             foreach (var (prop, ptype, value) in Properties(o, ctx.Path, what))
                 ApplyProperty(inst, prop, ptype, value, ctx, what, id);
@@ -605,9 +641,9 @@ public sealed class TiledMapLoader
         if (props.ValueKind != JsonValueKind.Array) { log.Error($"{file}: {where}: \"properties\" must be an array"); yield break; }
         foreach (var p in props.EnumerateArray())
         {
-            string name = Str(p, "name", "");
+            string name = Str(p, "name", "", $"{file}: {where}: a property");
             if (name.Length == 0 || !p.TryGetProperty("value", out var value)) { log.Error($"{file}: {where}: a property without a name or value"); continue; }
-            yield return (name, Str(p, "type", "string"), value);
+            yield return (name, Str(p, "type", "string", $"{file}: {where}: property '{name}'"), value);
         }
     }
 
@@ -618,18 +654,47 @@ public sealed class TiledMapLoader
         return d;
     }
 
-    private static string Str(JsonElement e, string name, string fallback)
-        => e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;
+    // Fields of the wrong type are reported (where: "file: object 3 (Coin)") and read as the fallback.
+    private string Str(JsonElement e, string name, string fallback, string where)
+    {
+        if (!e.TryGetProperty(name, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.String) return v.GetString()!;
+        return WrongType(where, name, v, "text", fallback);
+    }
 
-    private static bool Bool(JsonElement e, string name, bool fallback)
-        => e.TryGetProperty(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;
+    private bool Bool(JsonElement e, string name, bool fallback, string where)
+    {
+        if (!e.TryGetProperty(name, out var v)) return fallback;
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        return WrongType(where, name, v, "true or false", fallback);
+    }
 
-    private static float Float(JsonElement e, string name, float fallback)
-        => e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+    private float Float(JsonElement e, string name, float fallback, string where)
+    {
+        if (!e.TryGetProperty(name, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle())) return v.GetSingle();
+        return WrongType(where, name, v, "a number", fallback);
+    }
 
-    private static int Int(JsonElement e, string name, int? fallback = null)
+    private int Int(JsonElement e, string name, int fallback, string where)
+    {
+        if (!e.TryGetProperty(name, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) return n;
+        return WrongType(where, name, v, "a whole number", fallback);
+    }
+
+    private static int Int(JsonElement e, string name)
     {
         if (e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) return n;
-        return fallback ?? throw new MapError($"\"{name}\" is missing or not a whole number");
+        throw new MapError($"\"{name}\" is missing or not a whole number");
+    }
+
+    private T WrongType<T>(string where, string name, JsonElement v, string expected, T fallback)
+    {
+        string raw = v.GetRawText();
+        if (raw.Length > 40) raw = raw[..40] + "...";
+        string used = fallback switch { string s => $"'{s}'", bool b => b ? "true" : "false", IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture), _ => "" };
+        log.Error($"{where}: \"{name}\" is {raw}, not {expected}; using {used}");
+        return fallback;
     }
 }

@@ -127,14 +127,16 @@ public static class PhysicsSettingsFile
                         startInColliders = prop.Value.GetBoolean();
                         break;
                     case "gravityScale":
-                        if (prop.Value.ValueKind != JsonValueKind.Number) throw new FormatException("\"gravityScale\" must be a number");
+                        if (prop.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(prop.Value.GetSingle())) throw new FormatException("\"gravityScale\" must be a number");
                         gravityScale = prop.Value.GetSingle();
                         break;
                     case "gravity":
                         if (prop.Value.ValueKind != JsonValueKind.Array || prop.Value.GetArrayLength() != 2
                             || prop.Value[0].ValueKind != JsonValueKind.Number || prop.Value[1].ValueKind != JsonValueKind.Number)
                             throw new FormatException("\"gravity\" must be [x, y]");
-                        gravity = new Vector2(prop.Value[0].GetSingle(), prop.Value[1].GetSingle());
+                        var g = new Vector2(prop.Value[0].GetSingle(), prop.Value[1].GetSingle());
+                        if (!float.IsFinite(g.X) || !float.IsFinite(g.Y)) throw new FormatException("\"gravity\" must be [x, y] of finite numbers");
+                        gravity = g;
                         break;
                     default:
                         throw new FormatException($"unknown key \"{prop.Name}\"");

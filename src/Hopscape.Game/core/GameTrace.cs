@@ -51,6 +51,7 @@ public sealed class GameTrace : IEngineSystem, IDisposable
         List("events", AnalyticsLog.RaisedThisFrame);
         sb.Append('}');
         writer.WriteLine(sb);
+        writer.Flush(); // a killed run loses at most the frame being written
     }
 
     private void List(string name, IReadOnlyList<string> items)

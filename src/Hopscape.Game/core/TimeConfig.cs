@@ -31,13 +31,17 @@ public sealed class TimeConfig
             var fields = lines[n].Split(',');
             if (fields.Length < 3)
                 Log.Warn($"{source}: line {n + 1} has {fields.Length} field(s), expected name,minutes,seconds; missing values count as 0");
-            int minute = fields.Length > 1 ? ParseField(fields[1]) : 0;
-            int second = fields.Length > 2 ? ParseField(fields[2]) : 0;
+            int minute = fields.Length > 1 ? ParseField(fields[1], source, n, "minutes") : 0;
+            int second = fields.Length > 2 ? ParseField(fields[2], source, n, "seconds") : 0;
             result.Add(new TimeConfig(minute, second));
         }
         return result;
     }
 
-    private static int ParseField(string f)
-        => int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+    private static int ParseField(string f, string source, int line, string what)
+    {
+        if (int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return v;
+        if (!string.IsNullOrWhiteSpace(f)) Log.Warn($"{source}: line {line + 1}: {what} '{f.Trim()}' is not a whole number; counting 0");
+        return 0;
+    }
 }

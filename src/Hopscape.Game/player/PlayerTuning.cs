@@ -103,7 +103,9 @@ public sealed class PlayerTuning
         if (type == typeof(Vector2))
         {
             if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) throw new FormatException("\"value\" must be [x, y]");
-            return new Vector2(v[0].GetSingle(), v[1].GetSingle());
+            var xy = new Vector2(v[0].GetSingle(), v[1].GetSingle());
+            if (!float.IsFinite(xy.X) || !float.IsFinite(xy.Y)) throw new FormatException("\"value\" must be finite");
+            return xy;
         }
         throw new FormatException($"no reader for {type.Name}");
     }

@@ -1,6 +1,7 @@
 using Hopscape.Engine;
 using Hopscape.Engine.Maps;
 using Hopscape.Engine.Rendering;
+using Hopscape.Engine.Storage;
 using Microsoft.Xna.Framework;
 
 namespace Hopscape.Game;
@@ -50,7 +51,7 @@ public static class TestLevel
             {
                 // A map from anywhere reads its tilesets next to itself, as Tiled does.
                 string dir = Path.GetDirectoryName(path) ?? "";
-                var loader = new TiledMapLoader(LevelObjects.Types(), rt.Logger, p => File.ReadAllBytes(Path.Combine(dir, p)));
+                var loader = new TiledMapLoader(LevelObjects.Types(), rt.Logger, p => RegularFile.ReadAllBytes(Path.Combine(dir, p), TiledMapLoader.MaxFileBytes));
                 loader.Register(rt, template, Path.GetFileName(path));
             }
             else new TiledMapLoader(LevelObjects.Types(), rt.Logger).Register(rt, template, path);

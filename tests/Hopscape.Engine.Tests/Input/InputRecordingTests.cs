@@ -56,7 +56,7 @@ public class InputRecordingTests
     [InlineData("", "empty")]
     [InlineData("{\"format\":\"something-else\"}", "not an input recording")]
     [InlineData("{\"format\":\"hopscape-input\",\"version\":1}\n{\"f\":0,\"keys\":[\"NoSuchKey\"]}", "line 2: unknown key")]
-    [InlineData("{\"format\":\"hopscape-input\",\"version\":1}\n{\"f\":0,\"keys\":[", "line 2")]
+    [InlineData("{\"format\":\"hopscape-input\",\"version\":1}\n{\"f\":0,\"keys\":[\n", "line 2")]
     public void A_bad_recording_is_refused_with_the_line(string text, string fragment)
     {
         var ex = Assert.Throws<FormatException>(() => InputRecording.Read(text, "run.input"));

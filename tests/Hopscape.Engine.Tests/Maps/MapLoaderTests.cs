@@ -337,6 +337,104 @@ public class MapLoaderTests
         Assert.Contains("tile layer 'Ground' uses tiles 1, 2 that no tileset holds", lines[1]);
     }
 
+    public static TheoryData<string, string, string, string, LogLevel> MapWarnings => new()
+    {
+        // where, field, its new value, the one line it gives and its level; the crate at pixel (32, 16) still loads
+        { "map", "tilewidth", "2147483647", "\"tilewidth\" 2147483647 px is not a tile size (at most 1024); using 16", LogLevel.Error },
+        { "map", "tileheight", "100000", "\"tileheight\" 100000 px is not a tile size (at most 1024); using 16", LogLevel.Error },
+        { "crate", "name", "5", "object 1 (Crate): \"name\" is 5, not text; using ''", LogLevel.Error },
+        { "crate", "visible", "\"no\"", "object 1 (Crate): \"visible\" is \"no\", not true or false; using true", LogLevel.Error },
+        { "crate", "rotation", "\"90\"", "object 1 (Crate): \"rotation\" is \"90\", not a number; using 0", LogLevel.Error },
+        { "crate", "x", "\"32\"", "object 1 (Crate): \"x\" is \"32\", not a number; using 0", LogLevel.Error },
+        { "crate", "height", "1e40", "object 1 (Crate): \"height\" is 1e40, not a number; using 0", LogLevel.Error },
+        { "second", "id", "\"7\"", "an object of layer 'Things': \"id\" is \"7\", not a whole number; using 0", LogLevel.Error },
+        { "second", "id", "1", "object 1 (Crate): id 1 is used by an earlier object too; references to 1 go to that one", LogLevel.Warning },
+        { "layer", "offsetx", "\"8\"", "layer 'Things': \"offsetx\" is \"8\", not a number; using 0", LogLevel.Error },
+        { "tileset", "tilecount", "2147483647", "tileset 't' has tiles of 16x16 px, 2147483647 tiles", LogLevel.Error },
+    };
+
+    /// <summary>Sets a field of the first JSON object in the text (adding it when it is not there).</summary>
+    private static string SetField(string json, string field, string value)
+    {
+        var re = new System.Text.RegularExpressions.Regex($"\"{field}\":\\s*[^,}}]+");
+        return re.IsMatch(json) ? re.Replace(json, $"\"{field}\": {value}", 1) : json.Insert(json.IndexOf('{') + 1, $" \"{field}\": {value},");
+    }
+
+    [Theory]
+    [MemberData(nameof(MapWarnings))]
+    public void A_suspicious_map_field_is_reported_in_one_line_and_the_level_still_loads(string where, string field, string value, string line, LogLevel level)
+    {
+        string crate = Obj(1, "Crate", 32, 16), second = Obj(2, "Crate", 0, 0);
+        string map = Map($"[{crate}, {second}]");
+        map = where switch
+        {
+            "map" => SetField(map, field, value),
+            "crate" => map.Replace(crate, SetField(crate, field, value)),
+            "second" => map.Replace(second, SetField(second, field, value)),
+            "layer" => map.Replace("\"name\": \"Things\"", $"\"name\": \"Things\", \"{field}\": {value}"),
+            _ => map,
+        };
+        var (loaded, log) = Load(map, files =>
+        {
+            if (where == "tileset") files.All["maps/tiles/t.tsj"] = Encoding.UTF8.GetBytes(SetField(Tileset, field, value));
+        });
+        Assert.NotNull(loaded);
+        var lines = log.Recent.Where(r => !r.Message.Contains("no tileset holds")).ToList();
+        var only = Assert.Single(lines);
+        Assert.Equal(level, only.Level);
+        Assert.StartsWith(where == "tileset" ? "maps/tiles/t.tsj: " : "maps/m.tmj: ", only.Message);
+        Assert.Contains(line, only.Message);
+        var things = loaded!.Transform.Find("Things")!;
+        Assert.Equal(2, things.ChildCount);
+        var first = things.GetChild(0);
+        Assert.Equal(1, first.GameObject.GetComponent<MapObjectInfo>()!.Id);
+        var expected = (where, field) switch
+        {
+            ("crate", "x") => new Vector2(0.5f, 1.5f),
+            ("crate", "height") => new Vector2(2.5f, 2f),
+            _ => new Vector2(2.5f, 1.5f),
+        };
+        Assert.Equal(expected, first.Position2D);
+    }
+
+    [Theory]
+    [InlineData("huge", "100000x100000 tiles is more than the 16777216 a map may have")]
+    [InlineData("zlib bomb", "tile layer 'Ground': more than 12 cells for a 4x3 map")]
+    public void A_map_too_big_to_hold_is_refused_without_reading_it_all(string kind, string line)
+    {
+        string map = Map();
+        if (kind == "huge") map = map.Replace("\"width\": 4, \"height\": 3, \"tilewidth\"", "\"width\": 100000, \"height\": 100000, \"tilewidth\"");
+        else
+        {
+            using var ms = new MemoryStream();
+            using (var z = new System.IO.Compression.ZLibStream(ms, System.IO.Compression.CompressionLevel.Optimal, true)) z.Write(new byte[64 << 20]);
+            map = Map(data: $"\"{System.Convert.ToBase64String(ms.ToArray())}\", \"encoding\": \"base64\", \"compression\": \"zlib\"");
+        }
+        var (loaded, log) = Load(map);
+        Assert.Equal(kind == "huge", loaded is null);
+        Assert.Contains(log.Recent, r => r.Message.Contains(line));
+    }
+
+    [Fact]
+    public void Objects_whose_ids_are_out_of_order_load_each_in_its_place_with_its_references()
+    {
+        var objs = string.Join(",",
+            Obj(9, "Follower", 0, 0, ("Follower.Target", "object", 2), ("Follower.Count", "int", 9)),
+            Obj(2, "Crate", 32, 16),
+            Obj(5, "Follower", 48, 32, ("Follower.Target", "object", 9), ("Follower.Count", "int", 5)));
+        var (map, log) = Load(Map($"[{objs}]"));
+        Assert.Empty(log.Recent);
+        var things = map!.Transform.Find("Things")!;
+        var byId = things.Children.ToDictionary(t => t.GameObject.GetComponent<MapObjectInfo>()!.Id);
+        Assert.Equal(new[] { 9, 2, 5 }, things.Children.Select(t => t.GameObject.GetComponent<MapObjectInfo>()!.Id));
+        Assert.Equal(new Vector2(0.5f, 2.5f), byId[9].Position2D);
+        Assert.Equal(new Vector2(2.5f, 1.5f), byId[2].Position2D);
+        Assert.Equal(new Vector2(3.5f, 0.5f), byId[5].Position2D);
+        Assert.Same(byId[2].GameObject, byId[9].GameObject.GetComponent<Follower>()!.Target);
+        Assert.Same(byId[9].GameObject, byId[5].GameObject.GetComponent<Follower>()!.Target);
+        Assert.Equal((9, 5), (byId[9].GameObject.GetComponent<Follower>()!.Count, byId[5].GameObject.GetComponent<Follower>()!.Count));
+    }
+
     [Fact]
     public void The_shipped_demo_map_loads_cleanly()
     {
