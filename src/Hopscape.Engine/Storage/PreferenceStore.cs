@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Hopscape.Engine;
@@ -22,7 +22,12 @@ public sealed class PreferenceStore : IEngineSystem, IDisposable
     private const string FormatTag = "hopscape-prefs";
     private const int MaxListedKeys = 5;
 
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly Values live = new();
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private readonly List<string> sortedKeys = new();
+    private Utf8JsonWriter? writer;
     private readonly Logger log;
     private readonly StoreDisk disk;
     private FileStream? lockFile;
@@ -126,10 +131,10 @@ public sealed class PreferenceStore : IEngineSystem, IDisposable
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            byte[] bytes = Serialize();
+            var bytes = Serialize();
             // Whatever sits at the temporary path (a stale file, a link, a FIFO) is ours to replace.
             File.Delete(TempPath);
-            using (var fs = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 disk.Write(fs, bytes);
                 fs.Flush(flushToDisk: true);
@@ -167,28 +172,38 @@ public sealed class PreferenceStore : IEngineSystem, IDisposable
         disposed = true;
         lockFile?.Dispose();
         lockFile = null;
+        writer?.Dispose();
     }
 
-    private byte[] Serialize()
+    // The save of a frame in which a coin was taken reuses one buffer, one writer and one key list.
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            w.WriteStartObject();
-            w.WriteString("format", FormatTag);
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("int");
-            foreach (var kv in live.Ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteStartObject("float");
-            foreach (var kv in live.Floats.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteStartObject("string");
-            foreach (var kv in live.Strings.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
+        buffer.ResetWrittenCount();
+        if (writer is null) writer = new Utf8JsonWriter(buffer, WriterOptions);
+        else writer.Reset(buffer);
+        writer.WriteStartObject();
+        writer.WriteString("format", FormatTag);
+        writer.WriteNumber("version", 1);
+        writer.WriteStartObject("int");
+        foreach (var key in Sorted(live.Ints)) writer.WriteNumber(key, live.Ints[key]);
+        writer.WriteEndObject();
+        writer.WriteStartObject("float");
+        foreach (var key in Sorted(live.Floats)) writer.WriteNumber(key, live.Floats[key]);
+        writer.WriteEndObject();
+        writer.WriteStartObject("string");
+        foreach (var key in Sorted(live.Strings)) writer.WriteString(key, live.Strings[key]);
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+        return buffer.WrittenSpan;
+    }
+
+    private List<string> Sorted<T>(Dictionary<string, T> values)
+    {
+        sortedKeys.Clear();
+        foreach (var key in values.Keys) sortedKeys.Add(key);
+        sortedKeys.Sort(StringComparer.Ordinal);
+        return sortedKeys;
     }
 
     // --- the lock --------------------------------------------------------------------------
@@ -486,7 +501,7 @@ internal class StoreDisk
         return ms.ToArray();
     }
 
-    public virtual void Write(FileStream fs, byte[] bytes) => fs.Write(bytes);
+    public virtual void Write(FileStream fs, ReadOnlySpan<byte> bytes) => fs.Write(bytes);
 }
 
 /// <summary>Static view of the current runtime's preference store.</summary>

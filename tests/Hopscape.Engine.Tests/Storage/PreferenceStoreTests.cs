@@ -265,10 +265,10 @@ public class PreferenceStoreTests
     private sealed class FullDisk : StoreDisk
     {
         public bool Full = true;
-        public override void Write(FileStream fs, byte[] bytes)
+        public override void Write(FileStream fs, ReadOnlySpan<byte> bytes)
         {
             if (!Full) { base.Write(fs, bytes); return; }
-            fs.Write(bytes, 0, bytes.Length / 2);
+            fs.Write(bytes[..(bytes.Length / 2)]);
             fs.Flush();
             throw new IOException("No space left on device");
         }
@@ -311,7 +311,7 @@ public class PreferenceStoreTests
     private sealed class CountingDisk : StoreDisk
     {
         public int Writes;
-        public override void Write(FileStream fs, byte[] bytes) { Writes++; base.Write(fs, bytes); }
+        public override void Write(FileStream fs, ReadOnlySpan<byte> bytes) { Writes++; base.Write(fs, bytes); }
     }
 
     [Fact]
