@@ -468,11 +468,12 @@ public sealed class PreferenceStore : IEngineSystem, IDisposable
     }
 
     /// <summary>The per-user data folder: an explicit folder, else HOPSCAPE_DATA_DIR, else the platform's.</summary>
-    public static string ResolveDataDirectory(string? explicitDir)
+    public static string ResolveDataDirectory(string? explicitDir, Logger? log = null)
     {
         if (!string.IsNullOrWhiteSpace(explicitDir)) return Path.GetFullPath(explicitDir);
         var env = Environment.GetEnvironmentVariable("HOPSCAPE_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        if (env is { Length: > 0 }) log?.Warn($"HOPSCAPE_DATA_DIR is blank ('{env}'); using the default data folder");
         // XDG_DATA_HOME (or ~/.local/share) on Linux, %LOCALAPPDATA% on Windows, Application Support on macOS.
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");

@@ -393,6 +393,14 @@ public class PreferenceStoreTests
             Environment.SetEnvironmentVariable("HOPSCAPE_DATA_DIR", "/tmp/hs-b");
             Assert.Equal(Path.GetFullPath("/tmp/hs-b"), PreferenceStore.ResolveDataDirectory(null));
             Assert.Equal(Path.GetFullPath("/tmp/hs-a"), PreferenceStore.ResolveDataDirectory("/tmp/hs-a"));
+
+            // A blank variable is a mistake worth a line, not a silent switch of folder.
+            Environment.SetEnvironmentVariable("HOPSCAPE_DATA_DIR", null);
+            string platform = PreferenceStore.ResolveDataDirectory(null);
+            Environment.SetEnvironmentVariable("HOPSCAPE_DATA_DIR", " ");
+            var log = new Logger(false);
+            Assert.Equal(platform, PreferenceStore.ResolveDataDirectory(null, log));
+            Assert.Contains("HOPSCAPE_DATA_DIR is blank", Assert.Single(Problems(log)));
         }
         finally { Environment.SetEnvironmentVariable("HOPSCAPE_DATA_DIR", old); }
     }
