@@ -31,18 +31,19 @@ internal static class DiskFiles
         return true;
     }
 
-    /// <summary>Writes a folder's entries to disk (a no-op where the platform journals renames itself).</summary>
-    public static void SyncFolder(string folder)
+    /// <summary>Writes a folder's entries to disk; false where that did not happen (Windows journals renames itself).</summary>
+    public static bool SyncFolder(string folder)
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows()) return false;
         try
         {
             int fd = Open(folder, 0);
-            if (fd < 0) return;
-            Fsync(fd);
+            if (fd < 0) return false;
+            bool synced = Fsync(fd) == 0;
             Close(fd);
+            return synced;
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     [DllImport("libc", EntryPoint = "statx")]

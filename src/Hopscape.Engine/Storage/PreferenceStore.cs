@@ -141,7 +141,7 @@ public sealed class PreferenceStore : IEngineSystem, IDisposable
             }
             if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
             else File.Move(TempPath, FilePath);
-            DiskFiles.SyncFolder(Directory);
+            disk.SyncFolder(Directory);
             dirty = false;
             failedAtChange = -1;
             return true;
@@ -503,6 +503,9 @@ internal class StoreDisk
     }
 
     public virtual void Write(FileStream fs, ReadOnlySpan<byte> bytes) => fs.Write(bytes);
+
+    /// <summary>After the rename: the folder's new entry goes to disk, so a power cut keeps the new file.</summary>
+    public virtual void SyncFolder(string folder) => DiskFiles.SyncFolder(folder);
 }
 
 /// <summary>Static view of the current runtime's preference store.</summary>

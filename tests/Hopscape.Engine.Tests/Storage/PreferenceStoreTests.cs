@@ -307,11 +307,17 @@ public class PreferenceStoreTests
         Assert.False(File.Exists(dir.File("prefs.json.tmp")));
     }
 
-    /// <summary>Counts the writes that reach the disk.</summary>
+    /// <summary>Counts the writes that reach the disk, and what the folder held each time it was flushed.</summary>
     private sealed class CountingDisk : StoreDisk
     {
         public int Writes;
+        public readonly List<string> AtFolderSync = new();
         public override void Write(FileStream fs, ReadOnlySpan<byte> bytes) { Writes++; base.Write(fs, bytes); }
+        public override void SyncFolder(string folder)
+        {
+            AtFolderSync.Add(File.ReadAllText(Path.Combine(folder, "prefs.json")));
+            Assert.True(DiskFiles.SyncFolder(folder) || OperatingSystem.IsWindows(), "the folder was not flushed");
+        }
     }
 
     [Fact]
@@ -333,6 +339,9 @@ public class PreferenceStoreTests
             host.RunFrame();
             Assert.Equal(frame, disk.Writes);
             Assert.Contains($"\"Gem\": {frame * 10}", OnDisk());
+            // The folder is flushed once per save, after the new file took the old one's place.
+            Assert.Equal(frame, disk.AtFolderSync.Count);
+            Assert.Equal(OnDisk(), disk.AtFolderSync[^1]);
         }
         string before = OnDisk();
         store.SetInt("Gem", 50); // the same value is no change
