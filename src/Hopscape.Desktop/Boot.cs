@@ -8,7 +8,7 @@ public static class Boot
     public static void Configure(Runtime rt, LaunchOptions options)
     {
         rt.Time.TargetFrameRate = 60;
-        var dataDir = PreferenceStore.ResolveDataDirectory(options.DataDir);
+        var dataDir = PreferenceStore.ResolveDataDirectory(options.DataDir, rt.Logger);
         rt.UsePreferences(new PreferenceStore(dataDir, rt.Logger));
         Hopscape.Engine.UI.UISystem.Install(rt);
         Hopscape.Game.TestLevel.Register(rt);

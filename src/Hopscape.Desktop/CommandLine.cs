@@ -34,7 +34,7 @@ public static class CommandLine
         new("--headless", null, "run without a window, GPU or sound (needs --frames or --replay)", (o, _) => o with { Headless = true }),
         new("--frames", "N", "run N frames, then exit 0", (o, v) => o with { Frames = PositiveInt("--frames", v!) }),
         new("--screenshot", "FILE", "draw frame N (of --frames, default 1) to a PNG file and exit", (o, v) => o with { ScreenshotPath = v }),
-        new("--data-dir", "DIR", "keep preferences and saves in DIR (also: HOPSCAPE_DATA_DIR)", (o, v) => o with { DataDir = v }),
+        new("--data-dir", "DIR", "keep preferences and saves in DIR (also: HOPSCAPE_DATA_DIR)", (o, v) => o with { DataDir = Folder("--data-dir", v!) }),
         new("--seed", "N", "seed of the random numbers (default 1)", (o, v) => o with { Seed = Int("--seed", v!) }),
         new("--scene", "NAME", "start in the named scene", (o, v) => o with { Scene = v! }),
         new("--fullscreen", null, "start full screen (F11 or Alt+Enter toggles)", (o, _) => o with { Fullscreen = true }),
@@ -100,6 +100,10 @@ public static class CommandLine
         lines.Add("Exit codes: 0 done, 1 failed at run time, 2 bad command line.");
         return string.Join('\n', lines);
     }
+
+    // A blank folder name would quietly fall back to the default folder and its saves.
+    private static string Folder(string name, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{name} needs a folder name, not '{v}'") : v;
 
     private static int PositiveInt(string name, string v)
     {

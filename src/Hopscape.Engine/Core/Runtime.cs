@@ -72,7 +72,7 @@ public sealed class Runtime : IDisposable
     public Tweening.TweenRunner Tweens { get; }
     public PreferenceStore? Prefs { get; private set; }
 
-    /// <summary>Attaches a preference store; it then flushes itself at the end of frames and on scene loads.</summary>
+    /// <summary>Attaches a preference store: it saves at the end of every frame in which a key changed, on scene loads and when the runtime is disposed.</summary>
     public void UsePreferences(PreferenceStore store)
     {
         Prefs = store;

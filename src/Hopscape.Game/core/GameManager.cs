@@ -81,24 +81,27 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void AddGem(int num)
     {
-        Gem += num;
-        score += ScorePerCoinPickup; // per pickup, whatever it is worth
+        Gem = Saturated((long)Gem + num);
+        score = Saturated((long)score + ScorePerCoinPickup); // per pickup, whatever it is worth
         Prefs.SetInt(GemKey, Gem);
         var hud = Singleton<UI_Manager>.singleton;
         hud?.UpdateGemText(Gem);
         hud?.UpdateScoreText(score);
-        countGem += num;
+        countGem = Saturated((long)countGem + num);
     }
 
     /// <summary>Spends coins. Callers check the balance first; the balance may go below 0.</summary>
     public void SubtractGem(int num, bool affectToCountGemInLevel)
     {
         if (Gem <= 0) return;
-        Gem -= num;
+        Gem = Saturated((long)Gem - num);
         Prefs.SetInt(GemKey, Gem);
         Singleton<UI_Manager>.singleton?.UpdateGemText(Gem);
-        if (affectToCountGemInLevel) countGem -= num;
+        if (affectToCountGemInLevel) countGem = Saturated((long)countGem - num);
     }
+
+    // A full wallet stays full: wrapping round to a negative balance would lose every coin.
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     /// <summary>Counts a star taken at a world position (ignored inside the guard time).</summary>
     public void StarUp(Vector2 startPos)

@@ -69,7 +69,7 @@ public sealed partial class UI_Manager
 
         var coins = Plate(root, "Coins", TopLeft, new Vector2(8, 42), new Vector2(94, 30));
         Image(coins, "Coin", "items/coin/0", new Vector2(0, 0.5f), new Vector2(17, 0));
-        ui.gemText = Label(coins, "GemText", "0", 16, Gold, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(56, 24));
+        ui.gemText = Label(coins, "GemText", "0", GemFontSize, Gold, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(56, 24));
 
         // Puzzle counters, shown when the level tells how many pieces it holds.
         for (int i = 0; i < 2; i++)

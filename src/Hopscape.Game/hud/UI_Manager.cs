@@ -21,6 +21,8 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     public const string StartSceneName = "StartScene";
     /// <summary>Frames in one countdown second (the game runs at 60 frames per second).</summary>
     public const int FramesPerSecond = 60;
+    /// <summary>The coin readout's size, and the smallest it shrinks to for a long balance (virtual pixels).</summary>
+    public const float GemFontSize = 16, MinGemFontSize = 8;
 
     public GameObject? joyStick;
     public Joystick? joystick;
@@ -232,7 +234,11 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     public void UpdateGemText(int num)
     {
         shownGem = num;
-        if (gemText != null) gemText.Text = num.ToString();
+        if (gemText == null) return;
+        gemText.Text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A big balance takes a smaller size rather than run out of the coin plate.
+        gemText.FontSize = GemFontSize;
+        while (gemText.FontSize > MinGemFontSize && gemText.Measure().X > gemText.Rect.Size.X) gemText.FontSize--;
     }
 
     public void UpdateScoreText(int point)

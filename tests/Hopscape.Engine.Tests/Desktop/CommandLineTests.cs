@@ -20,6 +20,19 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', ex.Message);
     }
 
+    [Theory]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--data-dir", "\t")]
+    [InlineData("--data-dir= ", null)]
+    public void A_blank_data_folder_is_refused_with_exit_code_2(string option, string? value)
+    {
+        string[] args = value is null ? new[] { option, "--headless", "--frames", "1" } : new[] { option, value, "--headless", "--frames", "1" };
+        var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.Contains("--data-dir needs a folder name", ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
+        Assert.Equal(2, Program.Main(args));
+    }
+
     [Fact]
     public void Good_command_lines_are_understood()
     {

@@ -19,10 +19,11 @@ public class HudTests
         public readonly TamselBridge Bridge;
         public int gamePlayLoads;
 
-        public Level(int mapIndex = 1)
+        public Level(int mapIndex = 1, int storedGem = 0)
         {
             Host.Runtime.UsePhysics();
             Prefs.SetInt(UI_Manager.MapIndexKey, mapIndex);
+            Prefs.SetInt(GameManager.GemKey, storedGem);
             Host.Runtime.Scenes.Register(UI_Manager.GamePlayScene, _ => gamePlayLoads++);
             var cam = Host.Scene.Create("Main Camera");
             cam.Tag = Camera.MainCameraTag;
@@ -238,6 +239,31 @@ public class HudTests
         ui.UpdateScoreText(1400);
         Assert.Equal(("125", "SCORE\n1400", "LV: 2"), (ui.gemText!.Text, ui.scoreText!.Text, ui.levelText!.Text));
         Assert.Equal("02:30", ui.timeText!.Text); // level 2's limit
+    }
+
+    [Theory]
+    [InlineData(0, 7, "7", GameManager.ScorePerCoinPickup)]
+    [InlineData(999_999, 1, "1000000", GameManager.ScorePerCoinPickup)]
+    [InlineData(int.MaxValue, 3, "2147483647", GameManager.ScorePerCoinPickup)] // full: stays full, never wraps round
+    [InlineData(int.MaxValue - 1, int.MaxValue, "2147483647", GameManager.ScorePerCoinPickup)]
+    public void The_wallet_stops_at_its_top_and_the_coin_readout_stays_inside_its_plate(int stored, int gained, string shown, int score)
+    {
+        using var l = new Level(storedGem: stored);
+        var gm = Singleton<GameManager>.singleton!;
+        gm.AddGem(gained);
+        l.Host.Frame();
+        long expected = Math.Min((long)stored + gained, int.MaxValue);
+        Assert.Equal((expected, expected, score), ((long)gm.GetGem(), (long)Prefs.GetInt(GameManager.GemKey), gm.score));
+        Assert.Contains($"\"Gem\": {expected}", File.ReadAllText(Path.Combine(l.Host.DataDir, "prefs.json"))); // saved with the frame
+
+        var label = l.Ui.gemText!;
+        Assert.Equal(shown, label.Text);
+        var text = label.Measure();
+        Assert.InRange(label.FontSize, UI_Manager.MinGemFontSize, UI_Manager.GemFontSize);
+        Assert.True(text.X <= label.Rect.Size.X && text.Y <= label.Rect.Size.Y, $"{shown} at {label.FontSize} measures {text}, its box {label.Rect.Size}");
+        var plate = label.Transform.Parent!.GameObject.GetComponent<UIRect>()!.ScreenBounds;
+        var box = label.Rect.ScreenBounds;
+        Assert.True(plate.Contains(box.Min) && plate.Contains(box.Max), $"the readout {box} leaves the coin plate {plate}");
     }
 
     [Fact]
