@@ -82,6 +82,10 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
 
     /// <summary>The force the dash controls pass to <see cref="NinjaDash"/> (units/s).</summary>
     public float dashForce = 14f;
+    /// <summary>Fastest fall, units/s: a physics step never carries the feet through a floor.</summary>
+    public float maxFallSpeed = 20f;
+
+    private Routine? braking;
 
     // Death and respawn positions; the level places both at its start point.
     public Vector2 savePos, hideSavePos;
@@ -139,7 +143,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
         ani.SetBool("Run", false);
         // Restarting here means outside ice the release frame brakes twice.
         StopRoutine("ReduceSpeed");
-        StartRoutine(ReduceSpeed());
+        braking = StartRoutine(ReduceSpeed());
         countSpeed = 0;
         runfx?.SetActive(false);
     }
@@ -161,15 +165,36 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
         countSpeed = 0;
     }
 
+    /// <summary>
+    /// One physics step of slowing on the ground with no direction held, at the release braking's
+    /// rate, so a dash or a landing wall jump comes to rest instead of sliding on. The braking
+    /// routine of a release does this job while it runs; the sign of the motion is kept.
+    /// </summary>
+    protected void Coast()
+    {
+        float vx = rb.VelocityX;
+        if (!isGround || vx == 0 || braking is { IsRunning: true }) return;
+        float a = Math.Max(0, Math.Abs(vx) - BrakeDeceleration * Time.DeltaTime);
+        rb.VelocityX = vx > 0 ? a : -a;
+    }
+
+    /// <summary>Holds the fall at <see cref="maxFallSpeed"/> once this step's gravity is added.</summary>
+    protected void CapFall()
+    {
+        float slowest = -maxFallSpeed - Physics2D.Gravity.Y * rb.GravityScale * Time.DeltaTime;
+        if (rb.VelocityY < slowest) rb.VelocityY = slowest;
+    }
+
     // --- jumping -------------------------------------------------------------------------
 
     public void PlayerJump_Button()
     {
+        bool grounded = isGround;
         if (environment == Environment.water)
         {
             PlayJumpSound(1f);
             JumpDust();
-            if (isGround)
+            if (grounded)
             {
                 SetVelocityY(jumpInWater, clone: true);
                 jump = true;
@@ -185,7 +210,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
         else
         {
             jump = true;
-            if (isGround)
+            if (grounded)
             {
                 PlayJumpSound(0.7f);
                 JumpDust();
@@ -236,7 +261,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
             isMoveRight = isMoveLeft = false;
         }
 
-        if (isClimbWall && !isGround && environment != Environment.water)
+        if (isClimbWall && !grounded && environment != Environment.water)
         {
             if (isMoveRight || isMoveLeft)
             {

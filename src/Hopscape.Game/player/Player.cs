@@ -107,10 +107,13 @@ public class Player : Abstact_Player, ITriggerHandler
 
     protected override void FixedUpdate()
     {
-        if (isDie || isSwing || !canDash) return;
+        if (isDie) return;
+        if (!canSwing) CapFall(); // on a rope the joint carries the player
+        if (isSwing || !canDash) return;
         if (environment != Environment.water && jumpSlide) return;
         if (isMoveLeft && !isMoveRight) Run(-1);
         else if (isMoveRight && !isMoveLeft) Run(1);
+        else if (!isClimbing) Coast();
     }
 
     private void Run(int dir)
