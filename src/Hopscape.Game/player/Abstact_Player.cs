@@ -84,6 +84,10 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
     public float dashForce = 14f;
     /// <summary>Fastest fall, units/s: a physics step never carries the feet through a floor.</summary>
     public float maxFallSpeed = 20f;
+    /// <summary>Seconds after a ground jump or a stroke in which a wall or rock slide does not hold the player down.</summary>
+    public float wallSlideGrace = 0.1f;
+    /// <summary>What is left of <see cref="wallSlideGrace"/>, counted down each frame.</summary>
+    public float slideGraceLeft;
 
     private Routine? braking;
 
@@ -206,6 +210,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
                 countJump = 0;
                 jump = true;
             }
+            slideGraceLeft = wallSlideGrace;
         }
         else
         {
@@ -216,6 +221,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
                 JumpDust();
                 SetVelocityY(jumpForce, clone: true);
                 countJump += 1;
+                slideGraceLeft = wallSlideGrace;
             }
             else
             {

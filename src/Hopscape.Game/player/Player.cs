@@ -55,6 +55,7 @@ public class Player : Abstact_Player, ITriggerHandler
         ReadControls();
 
         if (!isGround) ClimbWall();
+        if (slideGraceLeft > 0) slideGraceLeft -= Time.DeltaTime;
 
         if (isClimbing)
         {
@@ -136,7 +137,8 @@ public class Player : Abstact_Player, ITriggerHandler
             ani.SetBool("wallJump", true);
             isClimbWall = true;
             playerStatus = PlayerStatus.climbWall;
-            if (isMoveLeft || isMoveRight) rb.VelocityY = -wallSlideSpeed;
+            // Not just after a ground jump or a stroke, so those still rise beside the surface.
+            if ((isMoveLeft || isMoveRight) && slideGraceLeft <= 0) rb.VelocityY = -wallSlideSpeed;
         }
         else
         {

@@ -79,6 +79,7 @@ public static class PlayerFactory
         p.jumpInWater = tuning.jumpInWater;
         p.speedDropInWater = tuning.speedDropInWater;
         p.maxFallSpeed = tuning.maxFallSpeed;
+        p.wallSlideGrace = tuning.wallSlideGrace;
         p.radius = tuning.radius;
         p.radiusWallClimb = tuning.radiusWallClimb;
         p.timeGhost = tuning.timeGhost;

@@ -132,6 +132,45 @@ public class JumpTests
         Assert.Equal(slides, rig.Player.isClimbWall);
     }
 
+    [Theory]
+    [InlineData(Environment.normal, 1.3f, 1.6f)] // a ground jump: 15.5 units/s for the grace, instead of 0.3 tiles
+    [InlineData(Environment.water, 0.45f, 0.8f)] // a stroke: 8.5 units/s for the grace, instead of nothing
+    public void Holding_towards_a_rock_slide_a_jump_still_rises_before_the_slide_holds_it(Environment env, float least, float most)
+    {
+        using var rig = NextToWall(PlayerRig.RockLayer, "Ground");
+        var p = rig.Player;
+        p.environment = env;
+        rig.Hold(Keys.Right);
+        if (env == Environment.water) rig.Airborne(4, vy: -1); // mid-water, sinking beside the rock
+        rig.Frames(3);
+        float y0 = p.Transform.Position.Y, top = y0;
+        rig.Press(Keys.Up);
+        bool held = false;
+        for (int i = 0; i < 40; i++)
+        {
+            rig.Frame();
+            top = Math.Max(top, p.Transform.Position.Y);
+            float slide = env == Environment.water ? rig.Tuning.speedDropInWater : rig.Tuning.wallSlideSpeed;
+            held |= p.isClimbWall && Math.Abs(rig.V.Y + slide) < 1e-4f;
+        }
+        Assert.InRange(top - y0, least, most);
+        Assert.True(held, "after the grace the rock slide holds the player at the slide speed again");
+    }
+
+    [Theory]
+    [InlineData(true)]  // the slide speed
+    [InlineData(false)] // a free fall beside the wall
+    public void Sliding_down_a_wall_is_held_at_the_slide_speed_only_while_a_direction_is_held(bool holding)
+    {
+        using var rig = NextToWall(PlayerRig.WallLayer, "WallSides");
+        if (holding) rig.Hold(Keys.Right);
+        rig.Airborne(6, vy: -1);
+        rig.Frames(20);
+        Assert.True(rig.Player.isClimbWall);
+        if (holding) Assert.Equal(-rig.Tuning.wallSlideSpeed, rig.V.Y, 4);
+        else Assert.InRange(rig.V.Y, -15f, -13.5f); // 0.35 s of gravity (39.24 units/s²) after the starting 1 units/s
+    }
+
     [Fact]
     public void In_water_the_bottom_jump_strokes_and_a_steady_sinking()
     {
