@@ -191,9 +191,13 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
 
     // --- jumping -------------------------------------------------------------------------
 
+    /// <summary>Lets go of whatever the player climbs, for a jump off it; true when it did.</summary>
+    protected virtual bool LetGoToJump() => false;
+
     public void PlayerJump_Button()
     {
-        bool grounded = isGround;
+        // Jumping off vines is a jump from the ground.
+        bool grounded = LetGoToJump() || isGround;
         if (environment == Environment.water)
         {
             PlayJumpSound(1f);

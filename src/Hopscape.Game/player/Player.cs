@@ -2,6 +2,7 @@ using Hopscape.Engine;
 using Hopscape.Engine.Input;
 using Hopscape.Engine.Physics;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Game;
 
@@ -14,6 +15,8 @@ public class Player : Abstact_Player, ITriggerHandler
     public const string VinesTag = "Vines";
     /// <summary>Climbing speed inside vine areas per unit of joystick, units/s.</summary>
     public const float ClimbSpeed = 1.5f;
+    /// <summary>The keyboard's jump off the vines (the gamepad's is A): Up climbs there.</summary>
+    public const Keys JumpOffVinesKey = Keys.Space;
 
     public bool isClimbing;
 
@@ -98,9 +101,30 @@ public class Player : Abstact_Player, ITriggerHandler
         else if (input.GetActionUp(InputAction.Down)) PlayerCrouch_ButtonUp();
         if (input.GetActionUp(InputAction.Right) || input.GetActionUp(InputAction.Left)) RunMoveUp();
         if (input.GetActionDown(InputAction.Left)) PlayerRunLeft();
+        if (isClimbing)
+        {
+            // Up climbs here, so the jump off the vines has keys that never climb; there is no attack in vines.
+            if (input.GetKeyDown(JumpOffVinesKey) || input.GetPadDown(PadButtons.A)) PlayerJump_Button();
+            return;
+        }
         if (input.GetActionDown(InputAction.Jump)) PlayerJump_Button();
         else if (input.GetActionUp(InputAction.Jump)) jump = false;
         if (input.GetActionDown(InputAction.Attack)) AttackButtonDown();
+    }
+
+    protected override bool LetGoToJump()
+    {
+        if (!isClimbing) return false;
+        LetGoOfVines();
+        return true;
+    }
+
+    private void LetGoOfVines()
+    {
+        isClimbing = false;
+        rb.BodyType = BodyType2D.Dynamic;
+        ani.SetBool("Climbing", false);
+        ani.SetBool("Climb", false);
     }
 
     /// <summary>The attack; the character kinds give it its effect.</summary>
@@ -163,15 +187,20 @@ public class Player : Abstact_Player, ITriggerHandler
         }
     }
 
+    /// <summary>After a jump off the vines, they catch the player again once it falls back inside them.</summary>
+    void ITriggerHandler.OnTriggerStay2D(Collider2D other)
+    {
+        if (isDie || isClimbing || rb.VelocityY > 0) return;
+        if (other.CompareTag(VinesTag))
+        {
+            isClimbing = true;
+            rb.BodyType = BodyType2D.Kinematic;
+        }
+    }
+
     void ITriggerHandler.OnTriggerExit2D(Collider2D other)
     {
         if (isDie) return;
-        if (other.CompareTag(VinesTag))
-        {
-            isClimbing = false;
-            rb.BodyType = BodyType2D.Dynamic;
-            ani.SetBool("Climbing", false);
-            ani.SetBool("Climb", false);
-        }
+        if (other.CompareTag(VinesTag)) LetGoOfVines();
     }
 }
