@@ -37,6 +37,52 @@ public class JumpTests
         Assert.True(rig.V.Y < vy); // only gravity acted
     }
 
+    [Theory]
+    [InlineData("air jump")] // walked off a ledge: a press jumps at doubleJumpForce
+    [InlineData("air dash")] // jumped: the dash lifts at jumpForce
+    public void Landing_gives_back_the_air_jump_and_the_air_dash(string move)
+    {
+        using var rig = new PlayerRig();
+        var p = rig.Player;
+        var input = InputService.Current;
+        float Use()
+        {
+            if (move == "air jump")
+            {
+                rig.Airborne(5);
+                rig.Press(Keys.Up);
+                return rig.V.Y;
+            }
+            rig.Press(Keys.Up); // held, so the dash is the air dash
+            rig.Frames(3);
+            rig.Press(Keys.LeftShift);
+            return rig.V.Y;
+        }
+        float expected = move == "air jump" ? rig.Tuning.doubleJumpForce : rig.Tuning.jumpForce;
+
+        Assert.Equal(expected, Use(), 3);
+        input.ReleaseAll();
+        for (int i = 0; i < 120 && !p.isGround; i++) rig.Frame();
+        rig.Frames(45); // on the ground past the dash's cool-down
+        Assert.True(p.isGround && p.canDash);
+        Assert.Equal(expected, Use(), 3);
+    }
+
+    [Theory]
+    [InlineData(34, false)] // 0.68 s after the dash
+    [InlineData(37, true)]  // 0.74 s: the wait ends in the frame after 0.7 s (the frame time is a float)
+    public void The_dash_can_be_used_again_only_after_its_cool_down_of_seven_tenths_of_a_second(int frames, bool dashes)
+    {
+        using var rig = new PlayerRig(frameSeconds: 1f / 50, sounds: true);
+        var p = rig.Player;
+        rig.Tap(Keys.LeftShift);
+        rig.Frames(frames - 2);
+        Assert.Equal(Abstact_Player.HurtableLayer, p.GameObject.Layer); // the first dash's protection is over
+        rig.Press(Keys.LeftShift);
+        Assert.Equal(dashes, SoundMng.RaisedThisFrame.Contains(nameof(AudioType.ninjaDash)));
+        Assert.Equal(dashes, p.GameObject.Layer == Abstact_Player.ProtectedLayer);
+    }
+
     [Fact]
     public void Walking_off_a_ledge_leaves_one_air_jump()
     {
@@ -199,6 +245,26 @@ public class JumpTests
             Assert.True(rig.V.Y >= -rig.Tuning.speedDropInWater - 1e-4f, $"sank at {rig.V.Y}");
         }
         Assert.True(sinking > 10);
+    }
+
+    [Fact]
+    public void In_water_any_fall_is_set_to_the_sinking_speed_however_slow_it_began()
+    {
+        using var rig = new PlayerRig();
+        var p = rig.Player;
+        p.environment = Environment.water;
+        rig.Airborne(4, vy: -0.3f);
+        Assert.Equal(-rig.Tuning.speedDropInWater, rig.V.Y, 4);
+        rig.Tap(Keys.Up); // a stroke; its rise ends in the sinking speed, not in a slow start
+        int rising = 0, sinking = 0;
+        for (int i = 0; i < 60 && !p.isGround; i++)
+        {
+            rig.Frame();
+            if (rig.V.Y > 0) { rising++; continue; }
+            Assert.Equal(-rig.Tuning.speedDropInWater, rig.V.Y, 4);
+            sinking++;
+        }
+        Assert.True(rising > 5 && sinking > 5, $"{rising} rising and {sinking} sinking frames");
     }
 
     [Fact]
