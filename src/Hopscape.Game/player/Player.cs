@@ -17,6 +17,8 @@ public class Player : Abstact_Player, ITriggerHandler
     public const float ClimbSpeed = 1.5f;
     /// <summary>The keyboard's jump off the vines (the gamepad's is A): Up climbs there.</summary>
     public const Keys JumpOffVinesKey = Keys.Space;
+    /// <summary>How far ahead a climb looks for floors and walls, units (under a pixel).</summary>
+    private const float ClimbSkin = 0.05f;
 
     public bool isClimbing;
 
@@ -68,6 +70,9 @@ public class Player : Abstact_Player, ITriggerHandler
             float h = joystick?.Horizontal ?? 0, v = joystick?.Vertical ?? 0;
             var input = InputService.Current.Move;
             if (h == 0 && v == 0) { h = input.X; v = input.Y; }
+            // The climbing body is kinematic and would pass through the level, so it stops at floors and walls.
+            if (h != 0 && ClimbBlocked(new Vector2(MathF.Sign(h) * ClimbSkin, 0))) h = 0;
+            if (v != 0 && ClimbBlocked(new Vector2(0, MathF.Sign(v) * ClimbSkin))) v = 0;
             rb.Velocity = new Vector2(ClimbSpeed * h, ClimbSpeed * v);
             ani.SetBool("Climbing", h != 0 || v != 0);
         }
@@ -134,11 +139,12 @@ public class Player : Abstact_Player, ITriggerHandler
     {
         if (isDie) return;
         if (!canSwing) CapFall(); // on a rope the joint carries the player
-        if (isSwing || !canDash) return;
+        // In vines the arrows climb at the climbing speed; the run would carry the body off at running speed.
+        if (isSwing || !canDash || isClimbing) return;
         if (environment != Environment.water && jumpSlide) return;
         if (isMoveLeft && !isMoveRight) Run(-1);
         else if (isMoveRight && !isMoveLeft) Run(1);
-        else if (!isClimbing) Coast();
+        else Coast();
     }
 
     private void Run(int dir)
@@ -169,6 +175,17 @@ public class Player : Abstact_Player, ITriggerHandler
             ani.SetBool("wallJump", false);
             isClimbWall = false;
         }
+    }
+
+    /// <summary>Whether the standing body, moved by <paramref name="offset"/>, would overlap solid ground or a wall.</summary>
+    private bool ClimbBlocked(Vector2 offset)
+    {
+        if (collWhenStand is null) return false;
+        // Narrowed across the move, so the floor under the feet does not stop a sideways climb, nor a wall an upward one.
+        var size = collWhenStand.Size - new Vector2(offset.X == 0 ? 2 * ClimbSkin : 0, offset.Y == 0 ? 2 * ClimbSkin : 0);
+        var centre = Transform.Position2D + collWhenStand.Offset + offset;
+        probeHits.Clear();
+        return Physics2D.OverlapBox(centre, size, 0, probeHits, whatIsGround) > 0;
     }
 
     private bool Probe(Vector2 centre, float r, int mask)

@@ -10,12 +10,12 @@ public class VineTests
 {
     private static int JumpSounds() => SoundMng.RaisedThisFrame.Count(s => s == nameof(AudioType.jump));
 
-    /// <summary>The rig with a vine area 3 wide from 1 to 9 tiles above the floor, right over the player.</summary>
-    private static PlayerRig UnderVines()
+    /// <summary>The rig with a vine area 3 wide and 8 high over the player, from <paramref name="bottom"/> up.</summary>
+    private static PlayerRig UnderVines(float bottom = 1)
     {
         var rig = new PlayerRig(sounds: true);
         var vines = new GameObject("Vines") { Tag = Player.VinesTag, Layer = LevelObjects.ZoneLayer };
-        vines.Transform.LocalPosition = new Vector3(0, 5, 0);
+        vines.Transform.LocalPosition = new Vector3(0, bottom + 4, 0);
         var box = vines.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(3, 8);
         box.IsTrigger = true;
@@ -68,5 +68,22 @@ public class VineTests
         Assert.True(rose);
         Assert.True(p.isClimbing);
         Assert.Equal(Vector2.Zero, rig.V);
+    }
+
+    [Theory]
+    [InlineData(Keys.Down)]  // standing at the foot of the vines
+    [InlineData(Keys.Right)] // a wall inside the vines
+    public void Climbing_stops_at_the_floor_and_at_walls(Keys key)
+    {
+        using var rig = UnderVines(bottom: 0);
+        var p = rig.Player;
+        rig.Solid("Wall", new Vector2(1.5f, 4), new Vector2(1, 8), PlayerRig.GroundLayer, "Ground"); // left face at x = 1
+        rig.Frames(2);
+        Assert.True(p.isClimbing);
+        rig.Hold(key);
+        rig.Frames(60);
+        Assert.True(p.isClimbing);
+        if (key == Keys.Down) Assert.InRange(p.Transform.Position.Y, -0.01f, 0.06f);
+        else Assert.InRange(p.Transform.Position.X, 1 - 0.3f - 0.06f, 1 - 0.3f + 0.01f); // the body is 0.6 wide
     }
 }
