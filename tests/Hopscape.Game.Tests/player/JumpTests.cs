@@ -125,9 +125,7 @@ public class JumpTests
     private static PlayerRig NextToWall(int layer, string tag)
     {
         var rig = new PlayerRig();
-        // A wall whose left face is just right of the player's wall probe.
-        float face = rig.Player.Transform.Position.X + rig.Tuning.bodySize.X / 2 + 0.02f;
-        rig.Solid("Wall", new Vector2(face + 0.5f, 5), new Vector2(1, 10), layer, tag);
+        rig.WallOnTheRight(layer, tag);
         return rig;
     }
 

@@ -41,8 +41,7 @@ public class StopTests
         }
         else
         {
-            float face = p.Transform.Position.X + rig.Tuning.bodySize.X / 2 + 0.02f;
-            rig.Solid("Wall", new Vector2(face + 0.5f, 5), new Vector2(1, 10), PlayerRig.WallLayer, "WallSides");
+            rig.WallOnTheRight(PlayerRig.WallLayer, "WallSides");
             rig.Airborne(4, vy: -1);
             Assert.True(p.isClimbWall);
             rig.Tap(Keys.Up);

@@ -14,12 +14,7 @@ public class VineTests
     private static PlayerRig UnderVines(float bottom = 1)
     {
         var rig = new PlayerRig(sounds: true);
-        var vines = new GameObject("Vines") { Tag = Player.VinesTag, Layer = LevelObjects.ZoneLayer };
-        vines.Transform.LocalPosition = new Vector3(0, bottom + 4, 0);
-        var box = vines.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(3, 8);
-        box.IsTrigger = true;
-        rig.Host.Scene.Add(vines);
+        rig.Host.Scene.Add(rig.Area("Vines", new Vector2(0, bottom + 4), new Vector2(3, 8), Player.VinesTag));
         return rig;
     }
 

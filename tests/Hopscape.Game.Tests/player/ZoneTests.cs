@@ -1,5 +1,3 @@
-using Hopscape.Engine;
-using Hopscape.Engine.Physics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
@@ -9,11 +7,7 @@ public class ZoneTests
 {
     private static void Zone(PlayerRig rig, Environment env, float left, float right)
     {
-        var go = new GameObject(env + "Zone") { Layer = LevelObjects.ZoneLayer };
-        go.Transform.LocalPosition = new Vector3((left + right) / 2, 1.5f, 0);
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(right - left, 3);
-        box.IsTrigger = true;
+        var go = rig.Area(env + "Zone", new Vector2((left + right) / 2, 1.5f), new Vector2(right - left, 3));
         go.AddComponent<EnvironmentZone>().environment = env;
         rig.Host.Scene.Add(go);
     }
