@@ -7,15 +7,13 @@ namespace Hopscape.Game.Tests.player;
 
 public class JumpTests
 {
-    private static int JumpSounds() => SoundMng.RaisedThisFrame.Count(s => s == nameof(AudioType.jump));
-
     [Fact]
     public void From_the_ground_one_jump_then_one_in_the_air_that_counts_twice_then_nothing()
     {
         using var rig = new PlayerRig(sounds: true);
         var p = rig.Player;
         rig.Press(Keys.Up);
-        Assert.Equal(1, JumpSounds());
+        Assert.Equal(1, PlayerRig.JumpSounds());
         Assert.Equal(1, p.countJump);
         Assert.True(p.jump);
         Assert.InRange(rig.V.Y, rig.Tuning.jumpForce - 1.5f, rig.Tuning.jumpForce); // one step of gravity since
@@ -25,7 +23,7 @@ public class JumpTests
 
         InputService.Current.SetKey(Keys.Up, true);
         rig.Frame();
-        Assert.Equal(2, JumpSounds()); // second jump and air jump in the same press
+        Assert.Equal(2, PlayerRig.JumpSounds()); // second jump and air jump in the same press
         Assert.True(p.jumpOnceAir);
         Assert.Equal(0, p.countJump);
         float vy = rig.V.Y;
@@ -33,7 +31,7 @@ public class JumpTests
         rig.Release(Keys.Up);
 
         rig.Press(Keys.Up);
-        Assert.Equal(0, JumpSounds());
+        Assert.Equal(0, PlayerRig.JumpSounds());
         Assert.True(rig.V.Y < vy); // only gravity acted
     }
 

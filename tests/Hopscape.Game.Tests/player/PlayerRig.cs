@@ -60,6 +60,9 @@ public sealed class PlayerRig : IDisposable
         return go;
     }
 
+    /// <summary>Jump sounds started this frame (the rig made with sounds).</summary>
+    public static int JumpSounds() => SoundMng.RaisedThisFrame.Count(s => s == nameof(AudioType.jump));
+
     public void Frame() => Host.Frame();
     public void Frames(int n) => Host.Frames(n);
 

@@ -8,8 +8,6 @@ namespace Hopscape.Game.Tests.player;
 
 public class VineTests
 {
-    private static int JumpSounds() => SoundMng.RaisedThisFrame.Count(s => s == nameof(AudioType.jump));
-
     /// <summary>The rig with a vine area 3 wide and 8 high over the player, from <paramref name="bottom"/> up.</summary>
     private static PlayerRig UnderVines(float bottom = 1)
     {
@@ -39,7 +37,7 @@ public class VineTests
         float y = p.Transform.Position.Y;
         int sounds = 0;
         Climb(true);
-        for (int i = 0; i < 30; i++) { rig.Frame(); sounds += JumpSounds(); }
+        for (int i = 0; i < 30; i++) { rig.Frame(); sounds += PlayerRig.JumpSounds(); }
         Climb(false);
         rig.Frame();
         Assert.Equal(0, sounds);
@@ -50,7 +48,7 @@ public class VineTests
 
         JumpOff(true);
         rig.Frame();
-        Assert.Equal(1, JumpSounds());
+        Assert.Equal(1, PlayerRig.JumpSounds());
         Assert.False(p.isClimbing);
         Assert.Equal(BodyType2D.Dynamic, p.rb.BodyType);
         Assert.Equal(rig.Tuning.jumpForce, rig.V.Y, 3);
