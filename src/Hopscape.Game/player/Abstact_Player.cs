@@ -82,6 +82,14 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
 
     /// <summary>The force the dash controls pass to <see cref="NinjaDash"/> (units/s).</summary>
     public float dashForce = 14f;
+    /// <summary>Fastest fall, units/s: a physics step never carries the feet through a floor.</summary>
+    public float maxFallSpeed = 20f;
+    /// <summary>Seconds after a ground jump or a stroke in which a wall or rock slide does not hold the player down.</summary>
+    public float wallSlideGrace = 0.1f;
+    /// <summary>What is left of <see cref="wallSlideGrace"/>, counted down each frame.</summary>
+    public float slideGraceLeft;
+
+    private Routine? braking;
 
     // Death and respawn positions; the level places both at its start point.
     public Vector2 savePos, hideSavePos;
@@ -139,7 +147,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
         ani.SetBool("Run", false);
         // Restarting here means outside ice the release frame brakes twice.
         StopRoutine("ReduceSpeed");
-        StartRoutine(ReduceSpeed());
+        braking = StartRoutine(ReduceSpeed());
         countSpeed = 0;
         runfx?.SetActive(false);
     }
@@ -161,15 +169,40 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
         countSpeed = 0;
     }
 
+    /// <summary>
+    /// One physics step of slowing on the ground with no direction held, at the release braking's
+    /// rate, so a dash or a landing wall jump comes to rest instead of sliding on. The braking
+    /// routine of a release does this job while it runs; the sign of the motion is kept.
+    /// </summary>
+    protected void Coast()
+    {
+        float vx = rb.VelocityX;
+        if (!isGround || vx == 0 || braking is { IsRunning: true }) return;
+        float a = Math.Max(0, Math.Abs(vx) - BrakeDeceleration * Time.DeltaTime);
+        rb.VelocityX = vx > 0 ? a : -a;
+    }
+
+    /// <summary>Holds the fall at <see cref="maxFallSpeed"/> once this step's gravity is added.</summary>
+    protected void CapFall()
+    {
+        float slowest = -maxFallSpeed - Physics2D.Gravity.Y * rb.GravityScale * Time.DeltaTime;
+        if (rb.VelocityY < slowest) rb.VelocityY = slowest;
+    }
+
     // --- jumping -------------------------------------------------------------------------
+
+    /// <summary>Lets go of whatever the player climbs, for a jump off it; true when it did.</summary>
+    protected virtual bool LetGoToJump() => false;
 
     public void PlayerJump_Button()
     {
+        // Jumping off vines is a jump from the ground.
+        bool grounded = LetGoToJump() || isGround;
         if (environment == Environment.water)
         {
             PlayJumpSound(1f);
             JumpDust();
-            if (isGround)
+            if (grounded)
             {
                 SetVelocityY(jumpInWater, clone: true);
                 jump = true;
@@ -181,16 +214,18 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
                 countJump = 0;
                 jump = true;
             }
+            slideGraceLeft = wallSlideGrace;
         }
         else
         {
             jump = true;
-            if (isGround)
+            if (grounded)
             {
                 PlayJumpSound(0.7f);
                 JumpDust();
                 SetVelocityY(jumpForce, clone: true);
                 countJump += 1;
+                slideGraceLeft = wallSlideGrace;
             }
             else
             {
@@ -236,7 +271,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
             isMoveRight = isMoveLeft = false;
         }
 
-        if (isClimbWall && !isGround && environment != Environment.water)
+        if (isClimbWall && !grounded && environment != Environment.water)
         {
             if (isMoveRight || isMoveLeft)
             {

@@ -2,6 +2,7 @@ using Hopscape.Engine;
 using Hopscape.Engine.Input;
 using Hopscape.Engine.Physics;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Game;
 
@@ -14,6 +15,10 @@ public class Player : Abstact_Player, ITriggerHandler
     public const string VinesTag = "Vines";
     /// <summary>Climbing speed inside vine areas per unit of joystick, units/s.</summary>
     public const float ClimbSpeed = 1.5f;
+    /// <summary>The keyboard's jump off the vines (the gamepad's is A): Up climbs there.</summary>
+    public const Keys JumpOffVinesKey = Keys.Space;
+    /// <summary>How far ahead a climb looks for floors and walls, units (under a pixel).</summary>
+    private const float ClimbSkin = 0.05f;
 
     public bool isClimbing;
 
@@ -55,6 +60,7 @@ public class Player : Abstact_Player, ITriggerHandler
         ReadControls();
 
         if (!isGround) ClimbWall();
+        if (slideGraceLeft > 0) slideGraceLeft -= Time.DeltaTime;
 
         if (isClimbing)
         {
@@ -64,6 +70,9 @@ public class Player : Abstact_Player, ITriggerHandler
             float h = joystick?.Horizontal ?? 0, v = joystick?.Vertical ?? 0;
             var input = InputService.Current.Move;
             if (h == 0 && v == 0) { h = input.X; v = input.Y; }
+            // The climbing body is kinematic and would pass through the level, so it stops at floors and walls.
+            if (h != 0 && ClimbBlocked(new Vector2(MathF.Sign(h) * ClimbSkin, 0))) h = 0;
+            if (v != 0 && ClimbBlocked(new Vector2(0, MathF.Sign(v) * ClimbSkin))) v = 0;
             rb.Velocity = new Vector2(ClimbSpeed * h, ClimbSpeed * v);
             ani.SetBool("Climbing", h != 0 || v != 0);
         }
@@ -97,9 +106,30 @@ public class Player : Abstact_Player, ITriggerHandler
         else if (input.GetActionUp(InputAction.Down)) PlayerCrouch_ButtonUp();
         if (input.GetActionUp(InputAction.Right) || input.GetActionUp(InputAction.Left)) RunMoveUp();
         if (input.GetActionDown(InputAction.Left)) PlayerRunLeft();
+        if (isClimbing)
+        {
+            // Up climbs here, so the jump off the vines has keys that never climb; there is no attack in vines.
+            if (input.GetKeyDown(JumpOffVinesKey) || input.GetPadDown(PadButtons.A)) PlayerJump_Button();
+            return;
+        }
         if (input.GetActionDown(InputAction.Jump)) PlayerJump_Button();
         else if (input.GetActionUp(InputAction.Jump)) jump = false;
         if (input.GetActionDown(InputAction.Attack)) AttackButtonDown();
+    }
+
+    protected override bool LetGoToJump()
+    {
+        if (!isClimbing) return false;
+        LetGoOfVines();
+        return true;
+    }
+
+    private void LetGoOfVines()
+    {
+        isClimbing = false;
+        rb.BodyType = BodyType2D.Dynamic;
+        ani.SetBool("Climbing", false);
+        ani.SetBool("Climb", false);
     }
 
     /// <summary>The attack; the character kinds give it its effect.</summary>
@@ -107,10 +137,14 @@ public class Player : Abstact_Player, ITriggerHandler
 
     protected override void FixedUpdate()
     {
-        if (isDie || isSwing || !canDash) return;
+        if (isDie) return;
+        if (!canSwing) CapFall(); // on a rope the joint carries the player
+        // In vines the arrows climb at the climbing speed; the run would carry the body off at running speed.
+        if (isSwing || !canDash || isClimbing) return;
         if (environment != Environment.water && jumpSlide) return;
         if (isMoveLeft && !isMoveRight) Run(-1);
         else if (isMoveRight && !isMoveLeft) Run(1);
+        else Coast();
     }
 
     private void Run(int dir)
@@ -133,13 +167,25 @@ public class Player : Abstact_Player, ITriggerHandler
             ani.SetBool("wallJump", true);
             isClimbWall = true;
             playerStatus = PlayerStatus.climbWall;
-            if (isMoveLeft || isMoveRight) rb.VelocityY = -wallSlideSpeed;
+            // Not just after a ground jump or a stroke, so those still rise beside the surface.
+            if ((isMoveLeft || isMoveRight) && slideGraceLeft <= 0) rb.VelocityY = -wallSlideSpeed;
         }
         else
         {
             ani.SetBool("wallJump", false);
             isClimbWall = false;
         }
+    }
+
+    /// <summary>Whether the standing body, moved by <paramref name="offset"/>, would overlap solid ground or a wall.</summary>
+    private bool ClimbBlocked(Vector2 offset)
+    {
+        if (collWhenStand is null) return false;
+        // Narrowed across the move, so the floor under the feet does not stop a sideways climb, nor a wall an upward one.
+        var size = collWhenStand.Size - new Vector2(offset.X == 0 ? 2 * ClimbSkin : 0, offset.Y == 0 ? 2 * ClimbSkin : 0);
+        var centre = Transform.Position2D + collWhenStand.Offset + offset;
+        probeHits.Clear();
+        return Physics2D.OverlapBox(centre, size, 0, probeHits, whatIsGround) > 0;
     }
 
     private bool Probe(Vector2 centre, float r, int mask)
@@ -158,15 +204,20 @@ public class Player : Abstact_Player, ITriggerHandler
         }
     }
 
+    /// <summary>After a jump off the vines, they catch the player again once it falls back inside them.</summary>
+    void ITriggerHandler.OnTriggerStay2D(Collider2D other)
+    {
+        if (isDie || isClimbing || rb.VelocityY > 0) return;
+        if (other.CompareTag(VinesTag))
+        {
+            isClimbing = true;
+            rb.BodyType = BodyType2D.Kinematic;
+        }
+    }
+
     void ITriggerHandler.OnTriggerExit2D(Collider2D other)
     {
         if (isDie) return;
-        if (other.CompareTag(VinesTag))
-        {
-            isClimbing = false;
-            rb.BodyType = BodyType2D.Dynamic;
-            ani.SetBool("Climbing", false);
-            ani.SetBool("Climb", false);
-        }
+        if (other.CompareTag(VinesTag)) LetGoOfVines();
     }
 }

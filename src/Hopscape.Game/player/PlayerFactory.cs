@@ -78,6 +78,8 @@ public static class PlayerFactory
         p.speedSwim = tuning.speedSwim;
         p.jumpInWater = tuning.jumpInWater;
         p.speedDropInWater = tuning.speedDropInWater;
+        p.maxFallSpeed = tuning.maxFallSpeed;
+        p.wallSlideGrace = tuning.wallSlideGrace;
         p.radius = tuning.radius;
         p.radiusWallClimb = tuning.radiusWallClimb;
         p.timeGhost = tuning.timeGhost;

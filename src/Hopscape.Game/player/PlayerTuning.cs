@@ -30,6 +30,8 @@ public sealed class PlayerTuning
     public float speedSwim = 8.5f;
     public float jumpInWater = 10f;
     public float speedDropInWater = 1.8f;
+    public float maxFallSpeed = 20f;
+    public float wallSlideGrace = 0.1f;
     public float radius = 0.18f;
     public float radiusWallClimb = 0.14f;
     public Vector2 groundProbe = new(0f, -0.04f);

@@ -42,6 +42,27 @@ public sealed class PlayerRig : IDisposable
         return Host.Scene.Add(go);
     }
 
+    /// <summary>A wall 10 high whose left face is just right of the player, within reach of its wall probe.</summary>
+    public GameObject WallOnTheRight(int layer, string tag)
+    {
+        float face = Player.Transform.Position.X + Tuning.bodySize.X / 2 + 0.02f;
+        return Solid("Wall", new Vector2(face + 0.5f, 5), new Vector2(1, 10), layer, tag);
+    }
+
+    /// <summary>A trigger area on the zones' layer, as the level's zones are.</summary>
+    public GameObject Area(string name, Vector2 centre, Vector2 size, string tag = "Untagged")
+    {
+        var go = new GameObject(name) { Tag = tag, Layer = LevelObjects.ZoneLayer };
+        go.Transform.LocalPosition = new Vector3(centre, 0);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return go;
+    }
+
+    /// <summary>Jump sounds started this frame (the rig made with sounds).</summary>
+    public static int JumpSounds() => SoundMng.RaisedThisFrame.Count(s => s == nameof(AudioType.jump));
+
     public void Frame() => Host.Frame();
     public void Frames(int n) => Host.Frames(n);
 

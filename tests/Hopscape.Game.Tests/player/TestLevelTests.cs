@@ -78,5 +78,12 @@ public class TestLevelTests
         float y = p.Transform.Position.Y;
         t.Frames(30);
         Assert.True(p.Transform.Position.Y > y + 0.5f);
+        Assert.True(p.isClimbing);
+
+        InputService.Current.SetKey(Keys.Up, false);
+        InputService.Current.SetTouch(2, new Microsoft.Xna.Framework.Vector2(640 - 44, 320)); // the jump button jumps off
+        t.Frame();
+        Assert.False(p.isClimbing);
+        Assert.Equal(p.jumpForce, p.rb.VelocityY, 3);
     }
 }
