@@ -119,3 +119,33 @@ public class LandingTests
         Assert.True(p.isGround);
     }
 }
+
+public class Level3LandingTests
+{
+    // Level 3's high platform runs from x = 64 to 75 at y = 15; below its right end the floor is at y = 5.
+    [Theory]
+    [InlineData(70f)]
+    [InlineData(70.81f)]
+    [InlineData(71.66f)]  // unswept, these two sank 0.45 into the floor at about -28 units/s
+    [InlineData(72.03f)]
+    public void Running_off_the_high_platform_of_level_3_lands_on_the_floor_and_the_next_jump_is_a_ground_jump(float startX)
+    {
+        using var level = PlayedLevel.Level(3);
+        var p = level.Player;
+        level.Place(new Vector2(startX, 15));
+        level.Frames(10);
+        Assert.True(p.isGround);
+        level.Hold(Keys.Right);
+        level.Frames(30);
+        level.Let(Keys.Right);
+        for (int i = 0; i < 90; i++)
+        {
+            level.Frame();
+            Assert.True(level.Feet.Y > 4.98f, $"frame {i}: the feet are at {level.Feet.Y}, inside the floor");
+            if (level.Feet.Y < 5.05f) Assert.True(p.isGround, $"frame {i}: at {level.Feet.Y} on the floor but not grounded");
+        }
+        level.Press(Keys.Up);
+        Assert.Equal(15.5f, level.V.Y, 3);
+        Assert.Equal(1, p.countJump);
+    }
+}
