@@ -47,9 +47,10 @@ namespace Hopscape.Engine.Physics;
 /// <see cref="QueriesHitTriggers"/> is set; a ray starting inside a collider reports it at distance 0
 /// while <see cref="QueriesStartInColliders"/> is set. Both are project settings (physics.json).
 ///
-/// Bodies are swept against fast motion only when they ask for it (Rigidbody2D.ContinuousCollision).
+/// Bodies are swept against fast motion only when they ask for it (Rigidbody2D.ContinuousCollision;
+/// the sweep is in PhysicsWorld.Sweep.cs).
 /// </summary>
-public sealed class PhysicsWorld : IEngineSystem
+public sealed partial class PhysicsWorld : IEngineSystem
 {
     // Aether keeps scratch edge shapes in static fields, so worlds on different threads (tests run in
     // parallel) must not step or query at the same time. Uncontended, this costs next to nothing.
@@ -557,9 +558,11 @@ public sealed class PhysicsWorld : IEngineSystem
         long t2, a2;
         lock (AetherLock)
         {
+            RecordSweepStarts();
             stepping = true;
             try { world.Step(dt); }
             finally { stepping = false; }
+            SweepContinuousBodies();
             t2 = Stopwatch.GetTimestamp();
             a2 = GC.GetAllocatedBytesForCurrentThread();
             AfterStep();

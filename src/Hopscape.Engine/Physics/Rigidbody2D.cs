@@ -42,6 +42,7 @@ public sealed class Rigidbody2D : Component
     [NotCopied] internal Vector2 syncedPosition;
     [NotCopied] internal Vector2 frozenPosition;
     [NotCopied] internal bool massDirty;
+    [NotCopied] internal nkast.Aether.Physics2D.Common.Vector2 sweepStart;
 
     public BodyType2D BodyType
     {
@@ -179,8 +180,9 @@ public sealed class Rigidbody2D : Component
     private void ApplyCcd()
     {
         if (body is null) return;
-        body.IgnoreCCD = !continuous;
-        body.IsBullet = continuous;
+        // The world sweeps continuous bodies itself (PhysicsWorld.Sweep.cs); Aether's own sweeps stay off.
+        body.IgnoreCCD = true;
+        body.IsBullet = false;
     }
 
     internal void TakePending(ABody b)
