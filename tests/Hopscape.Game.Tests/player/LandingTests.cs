@@ -118,6 +118,20 @@ public class LandingTests
         }
         Assert.True(p.isGround);
     }
+
+    [Fact]
+    public void A_crouching_player_still_runs_through_the_low_tunnel()
+    {
+        using var level = Tunnel();
+        level.Place(new Vector2(7, 2));
+        level.Frames(5);
+        level.Hold(Keys.Down);
+        level.Frames(5);
+        level.Hold(Keys.Right);
+        level.Frames(90);
+        Assert.True(level.Feet.X > 12, $"the crouching player stayed at {level.Feet.X}");
+        Assert.InRange(level.Feet.Y, 1.98f, 2.02f);
+    }
 }
 
 public class Level3LandingTests
