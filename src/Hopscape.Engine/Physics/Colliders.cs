@@ -82,6 +82,7 @@ public abstract class Collider2D : Component
     [NotCopied] internal Affine relative;
     [NotCopied] internal bool hasGeometry;
     [NotCopied] internal int queryStamp;
+    [NotCopied] internal SolidOutline[]? outlines; // closed loops only (chains), in the body's frame
 
     private protected void ShapeChanged()
     {
@@ -209,8 +210,9 @@ public sealed class CapsuleCollider2D : Collider2D
 }
 
 /// <summary>
-/// Closed outlines (loops of local points) that are solid on their inside edges' outer faces:
-/// level geometry merged from tiles. One collider may hold many loops.
+/// Closed outlines (loops of local points) enclosing solid ground: level geometry merged from tiles.
+/// One collider may hold many loops; a loop inside another is a hole. Bodies collide with the edges;
+/// overlap tests and rays that start inside also count the enclosed area as solid.
 /// </summary>
 public sealed class ChainCollider2D : Collider2D
 {

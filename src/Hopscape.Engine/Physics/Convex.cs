@@ -46,9 +46,13 @@ internal sealed class Convex
     }
 
     /// <summary>One child of a fixture, placed where its body is now.</summary>
-    public bool SetFixture(Fixture f, int child)
+    public bool SetFixture(Fixture f, int child) => SetFixture(f, child, default);
+
+    /// <summary>One child of a fixture, placed where its body is now moved by <paramref name="shift"/>.</summary>
+    public bool SetFixture(Fixture f, int child, AVec shift)
     {
         f.Body.GetTransform(out AXf xf);
+        xf.p = new AVec(xf.p.X + shift.X, xf.p.Y + shift.Y);
         switch (f.Shape)
         {
             case CircleShape circle:
@@ -112,6 +116,20 @@ internal sealed class Convex
         if (a.IsCircle) return CircleHull(a.Centre, a.Radius + b.Radius, b);
         if (b.IsCircle) return CircleHull(b.Centre, b.Radius + a.Radius, a);
         float skin = a.Radius + b.Radius;
+        return !Separates(a, b, skin) && !Separates(b, a, skin);
+    }
+
+    /// <summary>Whether the two shapes overlap by more than <paramref name="allowance"/> of their skins.</summary>
+    public static bool Penetrates(Convex a, Convex b, float allowance)
+    {
+        float skin = a.Radius + b.Radius - allowance;
+        if (a.IsCircle && b.IsCircle)
+        {
+            float dx = a.Centre.X - b.Centre.X, dy = a.Centre.Y - b.Centre.Y;
+            return skin > 0 && dx * dx + dy * dy < skin * skin;
+        }
+        if (a.IsCircle) return CircleHull(a.Centre, skin, b);
+        if (b.IsCircle) return CircleHull(b.Centre, skin, a);
         return !Separates(a, b, skin) && !Separates(b, a, skin);
     }
 

@@ -44,13 +44,15 @@ namespace Hopscape.Engine.Physics;
 /// gets exactly the supporter's vertical speed (0 on the ground), so "standing still" reads as 0.
 ///
 /// Queries (overlap circle/box, ray cast) sync first when anything changed, so they see objects moved
-/// by code in the same step, and allocate nothing. They skip triggers unless
+/// by code in the same step, and allocate nothing. They count the area enclosed by a chain's outlines
+/// as solid, so a probe that has sunk wholly into tile ground still finds it. They skip triggers unless
 /// <see cref="QueriesHitTriggers"/> is set; a ray starting inside a collider reports it at distance 0
 /// while <see cref="QueriesStartInColliders"/> is set. Both are project settings (physics.json).
 ///
-/// Bodies are swept against fast motion only when they ask for it (Rigidbody2D.ContinuousCollision).
+/// Bodies are swept against fast motion only when they ask for it (Rigidbody2D.ContinuousCollision;
+/// the sweep is in PhysicsWorld.Sweep.cs).
 /// </summary>
-public sealed class PhysicsWorld : IEngineSystem
+public sealed partial class PhysicsWorld : IEngineSystem
 {
     // Aether keeps scratch edge shapes in static fields, so worlds on different threads (tests run in
     // parallel) must not step or query at the same time. Uncontended, this costs next to nothing.
@@ -63,6 +65,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<DistanceJoint2D> joints = new();
     private readonly List<ShapePiece> pieces = new();
+    private readonly List<Collider2D> outlined = new(); // colliders with closed outlines, for inside tests
     private int nextColliderId;
     private int bodySet = 1;
     private bool stepping;
@@ -229,6 +232,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (c.attached is not null) c.attached.massDirty = true;
         c.body = null;
         c.hasGeometry = false;
+        if (c.outlines is not null) { c.outlines = null; outlined.Remove(c); }
     }
 
     // --- sync -----------------------------------------------------------------------------------
@@ -398,6 +402,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             foreach (var f in fx) if (f.Body == body) body.Remove(f);
             fx.Clear();
+            outlineScratch.Clear();
             foreach (var pc in pieces)
             {
                 Shape shape;
@@ -418,13 +423,25 @@ public sealed class PhysicsWorld : IEngineSystem
                 var f = body.CreateFixture(shape);
                 f.Tag = c;
                 fx.Add(f);
+                if (pc.Kind == ShapePiece.PieceKind.Loop) outlineScratch.Add(new SolidOutline(pc.Points));
             }
+            KeepOutlines(c);
             c.materialDirty = true;
             c.seenLayerVersion = -1;
             WakeAround(c);
         }
         c.hasGeometry = fx.Count > 0;
         if (c.attached is not null) c.attached.massDirty = true;
+    }
+
+    private readonly List<SolidOutline> outlineScratch = new();
+
+    private void KeepOutlines(Collider2D c)
+    {
+        bool had = c.outlines is not null;
+        c.outlines = outlineScratch.Count > 0 ? outlineScratch.ToArray() : null;
+        if (had && c.outlines is null) outlined.Remove(c);
+        else if (!had && c.outlines is not null) outlined.Add(c);
     }
 
     // Aether leaves contacts of sleeping bodies alone, so a trigger or wall that appears or moves onto
@@ -545,9 +562,11 @@ public sealed class PhysicsWorld : IEngineSystem
         long t2, a2;
         lock (AetherLock)
         {
+            RecordSweepStarts();
             stepping = true;
             try { world.Step(dt); }
             finally { stepping = false; }
+            SweepContinuousBodies();
             t2 = Stopwatch.GetTimestamp();
             a2 = GC.GetAllocatedBytesForCurrentThread();
             AfterStep();
@@ -901,7 +920,7 @@ public sealed class PhysicsWorld : IEngineSystem
         SyncIfChanged();
         queryShape.SetCircle(new AVec(centre.X, centre.Y), radius);
         queryBounds = new AABB(new AVec(centre.X - radius, centre.Y - radius), new AVec(centre.X + radius, centre.Y + radius));
-        RunOverlap(layerMask, results);
+        RunOverlap(centre, layerMask, results);
         return results.Count;
     }
 
@@ -917,7 +936,7 @@ public sealed class PhysicsWorld : IEngineSystem
         float c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
         float ex = c * hx + s * hy, ey = s * hx + c * hy;
         queryBounds = new AABB(new AVec(centre.X - ex, centre.Y - ey), new AVec(centre.X + ex, centre.Y + ey));
-        RunOverlap(layerMask, results);
+        RunOverlap(centre, layerMask, results);
         return results.Count;
     }
 
@@ -927,13 +946,27 @@ public sealed class PhysicsWorld : IEngineSystem
     public Collider2D? OverlapBox(Vector2 centre, Vector2 size, float angleDeg, int layerMask = LayerMatrix.AllLayers)
         => OverlapBox(centre, size, angleDeg, scratchHits, layerMask) > 0 ? scratchHits[0] : null;
 
-    private void RunOverlap(int mask, List<Collider2D> results)
+    private void RunOverlap(Vector2 centre, int mask, List<Collider2D> results)
     {
         queryMask = mask;
         queryResults = results;
         queryStamp++;
-        // The broad phase reports shape children (each edge of an outline), so only nearby edges are tested.
-        lock (AetherLock) world.ContactManager.BroadPhase.Query(overlapCallback, ref queryBounds);
+        lock (AetherLock)
+        {
+            // The broad phase reports shape children (each edge of an outline), so only nearby edges are tested.
+            world.ContactManager.BroadPhase.Query(overlapCallback, ref queryBounds);
+            // A shape that touches no edge of an outline is wholly inside or wholly outside it; its
+            // centre tells which.
+            for (int i = 0; i < outlined.Count; i++)
+            {
+                var c = outlined[i];
+                if (c.queryStamp != queryStamp && AcceptsCollider(c, mask) && InsideOutlines(c, centre))
+                {
+                    c.queryStamp = queryStamp;
+                    results.Add(c);
+                }
+            }
+        }
         queryResults = null;
         // Broad-phase order depends on tree history; report by collider id instead.
         for (int i = 1; i < results.Count; i++)
@@ -953,6 +986,16 @@ public sealed class PhysicsWorld : IEngineSystem
         if (f.IsSensor && !QueriesHitTriggers) return false;
         col = c;
         return true;
+    }
+
+    private bool AcceptsCollider(Collider2D c, int mask)
+        => c.registered && (mask & (1 << c.GameObject.Layer)) != 0 && (!c.IsTrigger || QueriesHitTriggers);
+
+    private static bool InsideOutlines(Collider2D c, Vector2 point)
+    {
+        if (c.outlines is null || c.body is null || !c.body.Enabled) return false;
+        var local = c.body.GetLocalPoint(new AVec(point.X, point.Y));
+        return SolidOutline.Inside(c.outlines, new Vector2(local.X, local.Y));
     }
 
     private bool OverlapReport(int proxyId)
@@ -992,6 +1035,11 @@ public sealed class PhysicsWorld : IEngineSystem
                 pointHit = null;
                 var bb = new AABB(new AVec(origin.X - 1e-4f, origin.Y - 1e-4f), new AVec(origin.X + 1e-4f, origin.Y + 1e-4f));
                 world.QueryAABB(pointCallback, ref bb);
+                for (int i = 0; i < outlined.Count; i++)
+                {
+                    var c = outlined[i];
+                    if ((pointHit is null || c.id < pointHit.id) && AcceptsCollider(c, layerMask) && InsideOutlines(c, origin)) pointHit = c;
+                }
                 if (pointHit is not null) return new RaycastHit2D(pointHit, origin, -direction, 0, 0);
             }
             world.RayCast(rayCallback, new AVec(origin.X, origin.Y), new AVec(end.X, end.Y));

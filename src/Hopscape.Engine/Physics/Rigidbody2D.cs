@@ -45,6 +45,7 @@ public sealed class Rigidbody2D : Component
     // placed body is drawn there at once instead of gliding.
     [NotCopied] internal Vector2 previousPosition;
     [NotCopied] internal bool massDirty;
+    [NotCopied] internal nkast.Aether.Physics2D.Common.Vector2 sweepStart;
 
     public BodyType2D BodyType
     {
@@ -93,9 +94,9 @@ public sealed class Rigidbody2D : Component
     public bool UseAutoMass { get => useAutoMass; set { useAutoMass = value; massDirty = true; } }
 
     /// <summary>
-    /// Sweep this body between steps so it cannot pass through thin geometry or other bodies when it
-    /// moves faster than its own size per step (fast shots). Off by default: it costs time and the
-    /// usual speeds of a platformer do not need it.
+    /// Sweep this body between steps so it cannot sink into or pass through level geometry or other
+    /// bodies, however fast it moves: the player (a fall, a dash into a low gap) and shots turn it on.
+    /// Off by default: it costs time, and slow pieces of a level do not need it.
     /// </summary>
     public bool ContinuousCollision { get => continuous; set { continuous = value; ApplyCcd(); } }
 
@@ -205,8 +206,9 @@ public sealed class Rigidbody2D : Component
     private void ApplyCcd()
     {
         if (body is null) return;
-        body.IgnoreCCD = !continuous;
-        body.IsBullet = continuous;
+        // The world sweeps continuous bodies itself (PhysicsWorld.Sweep.cs); Aether's own sweeps stay off.
+        body.IgnoreCCD = true;
+        body.IsBullet = false;
     }
 
     internal void TakePending(ABody b)

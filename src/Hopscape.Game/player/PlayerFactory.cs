@@ -26,6 +26,8 @@ public static class PlayerFactory
         rb.UseAutoMass = false;
         rb.Mass = tuning.mass;
         rb.Constraints = BodyConstraints2D.FreezeRotation;
+        // Swept, so a long fall never sinks into or through tile ground and a run never wedges it into a low gap.
+        rb.ContinuousCollision = true;
 
         // The feet are the object's origin, so flipping the facing mirrors about the feet.
         var stand = go.AddComponent<BoxCollider2D>();

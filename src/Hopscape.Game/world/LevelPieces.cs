@@ -119,6 +119,7 @@ public static class LevelTemplates
         var root = loader.Load(path);
         if (root is null) return null;
         var map = root.AddComponent<Map>();
+        LevelBounds.AddTo(root);
         var placed = new List<(int Id, GameObject Go)>();
         Collect(root.Transform, placed);
         placed.Sort((a, b) => a.Id.CompareTo(b.Id));

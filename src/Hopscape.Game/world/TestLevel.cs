@@ -31,6 +31,7 @@ public static class TestLevel
         if (map is not null)
         {
             var level = EngineObject.Instantiate(map);
+            LevelBounds.AddTo(level);
             var startMarker = level.Transform.Find("PlayerStart");
             if (startMarker is not null) start = startMarker.Position2D;
             var info = level.GetComponent<MapInfo>();

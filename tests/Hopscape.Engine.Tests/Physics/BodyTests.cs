@@ -322,6 +322,84 @@ public class ContinuousCollisionTests
     }
 }
 
+/// <summary>A swept box the player's size against tile ground, a thin plank and a gap lower than itself.</summary>
+public class SweptBodyTests
+{
+    private static (GameObject Go, Rigidbody2D Rb) Body(PhysicsFixture f, Vector2 feet, Vector2 velocity, bool continuous = true)
+    {
+        var go = new GameObject("Body");
+        go.Transform.LocalPosition = new Vector3(feet, 0);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.6f, 1.1f);
+        box.Offset = new Vector2(0, 0.55f);
+        box.Friction = 0;
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.Constraints = BodyConstraints2D.FreezeRotation;
+        rb.ContinuousCollision = continuous;
+        rb.Velocity = velocity;
+        f.Scene.Add(go);
+        return (go, rb);
+    }
+
+    [Theory]
+    [InlineData("tiles", -20f, 0f)]
+    [InlineData("tiles", -38f, 0f)]
+    [InlineData("tiles", -70f, 3f)]
+    [InlineData("plank", -45f, 0f)]
+    [InlineData("plank", -90f, -2f)]
+    public void A_fast_fall_stops_on_top_of_the_ground_and_keeps_its_run(string ground, float vy, float vx)
+    {
+        using var f = new PhysicsFixture();
+        if (ground == "tiles")
+        {
+            // Five tiles thick, top at y = 0.
+            var g = new GameObject("Tiles");
+            g.Transform.LocalPosition = new Vector3(-20, -5, 0);
+            g.AddComponent<ChainCollider2D>().SetLoops(TileOutlines.Build(40, 5, (_, _) => true));
+            f.Scene.Add(g);
+        }
+        else f.Box("Plank", new Vector2(0, -0.05f), new Vector2(40, 0.1f));
+        var (go, rb) = Body(f, new Vector2(0.37f, 6), new Vector2(vx, vy));
+        rb.GravityScale = 0; // the speed of the test, whatever the step
+        for (int i = 0; i < 40; i++)
+        {
+            f.Steps(1);
+            Assert.True(go.Transform.Position.Y > -0.02f, $"step {i}: the feet are at {go.Transform.Position.Y}, inside the ground");
+        }
+        Assert.InRange(go.Transform.Position.Y, -0.02f, 0.02f);
+        Assert.Equal(0f, rb.VelocityY, 3);
+        Assert.Equal(vx, rb.VelocityX, 3);
+    }
+
+    [Theory]
+    [InlineData(7.2f)]
+    [InlineData(14f)]
+    [InlineData(40f)]
+    public void A_box_running_at_a_gap_lower_than_itself_stops_at_its_mouth(float speed)
+    {
+        using var f = new PhysicsFixture();
+        f.Floor(40);
+        // A ceiling from x = 10 to 16, one unit above the floor.
+        var c = new GameObject("Ceiling");
+        c.Transform.LocalPosition = new Vector3(10, 1, 0);
+        c.AddComponent<ChainCollider2D>().SetLoops(TileOutlines.Build(6, 2, (_, _) => true));
+        f.Scene.Add(c);
+        for (float x0 = 5; x0 < 5.2f; x0 += 0.037f)
+        {
+            var (go, rb) = Body(f, new Vector2(x0, 0), Vector2.Zero);
+            f.Steps(5);
+            for (int i = 0; i < 60; i++)
+            {
+                rb.VelocityX = speed;
+                f.Steps(1);
+                Assert.True(go.Transform.Position.X + 0.3f <= 10.02f, $"from {x0}, step {i}: the side reached {go.Transform.Position.X + 0.3f}");
+                Assert.True(go.Transform.Position.Y > -0.02f, $"from {x0}, step {i}: squeezed down to {go.Transform.Position.Y}");
+            }
+            go.SetActive(false);
+        }
+    }
+}
+
 public class SleepTests
 {
     [Theory]
