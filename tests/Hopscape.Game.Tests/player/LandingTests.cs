@@ -30,6 +30,8 @@ public class LandingTests
     {
         using var level = Shaft();
         var p = level.Player;
+        // The fall cap alone would keep these falls slow; the floor must hold without it.
+        p.maxFallSpeed = float.MaxValue;
         level.Place(new Vector2(x, FloorTop + height));
         float fastest = 0;
         for (int i = 0; i < 150; i++)
