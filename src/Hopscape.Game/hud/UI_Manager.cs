@@ -238,7 +238,9 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         gemText.Text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // A big balance takes a smaller size rather than run out of the coin plate.
         gemText.FontSize = GemFontSize;
-        while (gemText.FontSize > MinGemFontSize && gemText.Measure().X > gemText.Rect.Size.X) gemText.FontSize--;
+        // The label sits on a point anchor, so its width is its size delta, known before the first layout.
+        float room = gemText.Rect.SizeDelta.X;
+        while (gemText.FontSize > MinGemFontSize && gemText.Measure().X > room) gemText.FontSize--;
     }
 
     public void UpdateScoreText(int point)

@@ -266,6 +266,15 @@ public class HudTests
         Assert.True(plate.Contains(box.Min) && plate.Contains(box.Max), $"the readout {box} leaves the coin plate {plate}");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4321)]
+    public void A_short_balance_shows_at_full_size_from_the_first_frame(int stored)
+    {
+        using var l = new Level(storedGem: stored);
+        Assert.Equal((stored.ToString(), UI_Manager.GemFontSize), (l.Ui.gemText!.Text, l.Ui.gemText.FontSize));
+    }
+
     [Fact]
     public void Puzzle_counters_start_unknown_and_show_the_pieces_when_told()
     {
