@@ -143,7 +143,8 @@ public sealed partial class UI_Manager
 
         // The attack pad carries the free-shot count, then the coin price once they are used up.
         var attack = Pad(p, "Attack", "ui/pad", "fire", BottomRight, new Vector2(-48, -124));
-        attack.AddComponent<HoldButton>();
+        var attackHold = attack.AddComponent<HoldButton>();
+        if (player is Player) attackHold.OnPress.Bind(player, nameof(Player.AttackButtonDown));
         // The count is drawn on its own plate, so hiding the text hides the badge with it.
         var badge = Plate(attack.Transform, "FreeShots", Centre, new Vector2(20, -20), new Vector2(26, 20));
         var count = badge.GameObject.AddComponent<UIText>();
@@ -234,6 +235,7 @@ public sealed partial class UI_Manager
     private static GameObject Switch(Transform parent, string name, Vector2 at, Component target, string method)
     {
         var off = Image(parent, name, "ui/switch_off", Centre, at);
+        off.RaycastTarget = true; // the track takes the tap; everything drawn over it lets it through
         var knobOff = Image(off.Transform, "Knob", "ui/switch_knob", new Vector2(0, 0.5f), new Vector2(12, 0));
         knobOff.RaycastTarget = false;
         var on = Image(off.Transform, "On", "ui/switch_on", Centre, Vector2.Zero);

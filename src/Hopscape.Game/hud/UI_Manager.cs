@@ -426,13 +426,14 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         Time.TimeScale = 1;
     }
 
-    /// <summary>Home: the start scene once it exists; until then level 1, which is where the game starts.</summary>
+    /// <summary>
+    /// Home: the start scene once it exists; until then the level scene again at the stored level,
+    /// so leaving a level never throws away the progress that got the player there.
+    /// </summary>
     public void HomeButton()
     {
         Click();
-        if (Runtime.Current.Scenes.Exists(StartSceneName)) { LoadLevel(StartSceneName); return; }
-        Prefs.SetInt(MapIndexKey, 1);
-        LoadLevel(GamePlayScene);
+        LoadLevel(Runtime.Current.Scenes.Exists(StartSceneName) ? StartSceneName : GamePlayScene);
     }
 
     public void ReplayButton()

@@ -193,11 +193,11 @@ public class HudTests
     }
 
     [Fact]
-    public void Home_goes_to_level_one_until_there_is_a_start_scene()
+    public void Home_keeps_the_stored_level_until_there_is_a_start_scene()
     {
         using var l = new Level(mapIndex: 3);
         l.Ui.HomeButton();
-        Assert.Equal(1, Prefs.GetInt(UI_Manager.MapIndexKey, -1));
+        Assert.Equal(3, Prefs.GetInt(UI_Manager.MapIndexKey, -1));
         l.Host.Frames(130);
         Assert.Equal(1, l.gamePlayLoads);
     }
