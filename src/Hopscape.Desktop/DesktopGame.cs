@@ -10,7 +10,8 @@ namespace Hopscape.Desktop;
 /// The window host. The world is drawn at a fixed virtual resolution into a render target, which is
 /// scaled once per frame to fit the window with letterboxing (crisp nearest-neighbour scaling; whole
 /// multiples where the window allows). The runtime advances exactly one 1/60 s frame per update, so
-/// a run in the window behaves like the same run headless. Losing focus pauses the game.
+/// a run in the window behaves like the same run headless. Losing focus opens the game's pause
+/// window when it has one, and otherwise stands the game still.
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
@@ -29,7 +30,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D world = null!;
     private SpriteBatch blit = null!;
     private ScreenBlit screenBlit = null!;
-    private bool frameOpen, hadFocus;
+    private bool frameOpen, hadFocus, pausedInGame;
     private int framesRun;
     private KeyboardState lastKeys;
 
@@ -83,7 +84,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (IsActive) hadFocus = true;
         bool screenshotRun = options.ScreenshotPath is not null || options.Frames is not null || session?.Replay is not null;
         // A window that never had focus (a bare X server with no window manager) keeps running.
-        bool paused = hadFocus && !IsActive && !screenshotRun;
+        // Recordings stand still too: a pause no key caused would not replay.
+        bool focusMatters = hadFocus && !screenshotRun;
+        if (focusMatters && options.RecordPath is null && IsActive != runtime.HasFocus) pausedInGame = runtime.ReportFocus(IsActive);
+        // The game's pause window shows why it stopped and runs on its own; without one, stand still.
+        bool paused = focusMatters && !IsActive && !pausedInGame;
         if (!paused)
         {
             if (frameOpen) runtime.EndFrame(); // the previous frame was never drawn

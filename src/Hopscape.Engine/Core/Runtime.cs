@@ -84,6 +84,35 @@ public sealed class Runtime : IDisposable
 
     public IReadOnlyList<IEngineSystem> Systems => systems;
 
+    // --- focus -------------------------------------------------------------------------------
+
+    private readonly FocusChange focusChange = new();
+
+    /// <summary>Whether the player is looking at the game, as the host last reported it.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>
+    /// Raised between frames when the host's window gains or loses focus. A listener that shows the
+    /// player the game has stopped (a pause window) says so through <see cref="FocusChange.Paused"/>.
+    /// </summary>
+    public event Action<FocusChange>? FocusChanged;
+
+    /// <summary>
+    /// The host reports its window's focus (a window host from its active state; a test directly).
+    /// True when a listener paused the game in a way the player can see; otherwise a host that
+    /// lost focus should stand still until it comes back.
+    /// </summary>
+    public bool ReportFocus(bool focused)
+    {
+        if (focused == HasFocus) return focusChange.Paused;
+        HasFocus = focused;
+        current = this;
+        focusChange.Focused = focused;
+        focusChange.Paused = false;
+        FocusChanged?.Invoke(focusChange);
+        return focusChange.Paused;
+    }
+
     public void AddSystem(IEngineSystem system)
     {
         systems.Add(system);
@@ -255,6 +284,14 @@ public sealed class Runtime : IDisposable
 }
 
 /// <summary>An engine service that takes part in the frame: physics, tweens, audio and the like.</summary>
+/// <summary>What a focus change tells its listeners, and what they answer.</summary>
+public sealed class FocusChange
+{
+    public bool Focused { get; internal set; }
+    /// <summary>Set by a listener that has paused the game and shows it (the pause window).</summary>
+    public bool Paused { get; set; }
+}
+
 public interface IEngineSystem
 {
     /// <summary>Lower runs first within each phase.</summary>

@@ -161,7 +161,22 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         var input = Runtime.Current.GetSystem<InputService>();
         if (input is null || pauseWindowObj == null || !input.GetActionDown(InputAction.Pause)) return;
         if (pauseWindowObj.ActiveSelf) ContinueButton();
-        else if (Time.TimeScale > 0 && !win && (loadImg == null || !loadImg.ActiveSelf)) PauseButton();
+        else if (CanPause) PauseButton();
+    }
+
+    protected override void OnEnable() => Runtime.Current.FocusChanged += FocusChanged;
+
+    protected override void OnDisable() => Runtime.Current.FocusChanged -= FocusChanged;
+
+    /// <summary>
+    /// Losing focus opens the pause window, silently, as a phone does when the player looks away;
+    /// they come back to a game that says why it stopped and goes on with Resume.
+    /// </summary>
+    private void FocusChanged(FocusChange change)
+    {
+        if (change.Focused || pauseWindowObj == null) return;
+        if (CanPause) OpenPauseWindow();
+        change.Paused |= pauseWindowObj.ActiveSelf;
     }
 
     /// <summary>One frame of the countdown: 60 frames make a second, whatever their length; paused frames do not count.</summary>
@@ -407,6 +422,14 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     public void PauseButton()
     {
         Click();
+        OpenPauseWindow();
+    }
+
+    private bool CanPause => pauseWindowObj != null && !pauseWindowObj.ActiveSelf && Time.TimeScale > 0 && !win && (loadImg == null || !loadImg.ActiveSelf);
+
+    /// <summary>What the pause button does after its click: the window opens and time stands still.</summary>
+    private void OpenPauseWindow()
+    {
         if (pauseWindowObj != null)
         {
             var tween = pauseWindowObj.GetComponent<TweenScale>();
