@@ -220,6 +220,10 @@ public sealed class InputService : IEngineSystem
     }
 
     public Vector2 LeftStick => stick;
+
+    /// <summary>A gamepad button went down, or the stick leaned past the threshold, this frame.</summary>
+    public bool AnyPadDown => (pad & ~prevPad) != 0
+        || (stick.LengthSquared() >= StickThreshold * StickThreshold && prevStick.LengthSquared() < StickThreshold * StickThreshold);
     public bool GetPad(PadButtons b) => (pad & b) == b;
     public bool GetPadDown(PadButtons b) => (pad & b) == b && (prevPad & b) != b;
 

@@ -17,25 +17,33 @@ public sealed class CameraFollow2D : Component
     /// <summary>The target may move this far (world units, half sizes) from the centre before the camera moves.</summary>
     public Vector2 DeadZone;
     public RectangleF? Bounds;
+    /// <summary>
+    /// Added to the followed and clamped position, past the bounds if need be: the game moves the
+    /// view a little to keep the target clear of what is drawn over the screen.
+    /// </summary>
+    public Vector2 Nudge;
+    [NotCopied] private Vector2 applied;
 
     /// <summary>Puts the camera on its target at once (after a respawn or a teleport).</summary>
     public void SnapToTarget()
     {
         if (Target is null) return;
-        var goal = Goal(Transform.Position2D);
-        Transform.Position = new Vector3(goal, Transform.Position.Z);
+        var goal = Goal(Transform.Position2D - applied);
+        applied = Nudge;
+        Transform.Position = new Vector3(goal + Nudge, Transform.Position.Z);
     }
 
     protected override void LateUpdate()
     {
         if (Target is null) return;
-        var p = Transform.Position2D;
+        var p = Transform.Position2D - applied;
         var goal = Goal(p);
         float dt = Time.DeltaTime;
         p.X = Approach(p.X, goal.X, SmoothnessX, dt);
         p.Y = Approach(p.Y, goal.Y, SmoothnessY, dt);
         p = Clamp(p);
-        Transform.Position = new Vector3(p, Transform.Position.Z);
+        applied = Nudge;
+        Transform.Position = new Vector3(p + Nudge, Transform.Position.Z);
     }
 
     private Vector2 Goal(Vector2 current)

@@ -173,7 +173,17 @@ public sealed partial class UI_Manager
         ui.joyStick = stickGo;
         ui.joystick = stick;
         stickGo.AddComponent<UIGroup>();
-        stickGo.AddComponent<ShowWhileClimbing>().player = player;
+        var showStick = stickGo.AddComponent<ShowWhileClimbing>();
+        showStick.player = player;
+
+        // Shown for a player on the pads only, and never over the player.
+        var controls = panel.AddComponent<TouchControls>();
+        showStick.controls = controls;
+        var clear = ui.GameObject.AddComponent<KeepPlayerClear>();
+        clear.player = player;
+        clear.controls = controls;
+        foreach (var pad in new[] { left, right, jump, dash, attack, stickGo })
+            clear.pads.Add(pad.GetComponent<UIRect>()!);
     }
 
     /// <summary>A see-through screen that swallows every touch while it is up.</summary>

@@ -424,8 +424,9 @@ public class HudTests
     public void Pressing_the_on_screen_buttons_reaches_the_player()
     {
         using var l = new Level();
-        var pad = l.Ui.playerControll!.Transform.Find("Right")!.GameObject.GetComponent<HoldButton>()!;
-        pad.OnPointerDown(new PointerEventData());
+        var pad = l.Ui.playerControll!.Transform.Find("Right")!.GameObject.GetComponent<UIRect>()!;
+        Hopscape.Engine.Input.InputService.Current.SetTouch(1, pad.ScreenCentre);
+        l.Host.Frame();
         Assert.True(l.Ui.pl!.isMoveRight);
     }
 }

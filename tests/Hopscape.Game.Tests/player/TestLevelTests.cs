@@ -73,6 +73,11 @@ public class TestLevelTests
         p.Transform.Position = new Microsoft.Xna.Framework.Vector3(114, 9, 0);
         t.Frames(20);
         Assert.True(p.isClimbing);
+        Assert.Equal(0f, group.Alpha); // not for a player on the keyboard
+        InputService.Current.SetTouch(1, new Microsoft.Xna.Framework.Vector2(320, 100));
+        t.Frame();
+        InputService.Current.ReleaseTouch(1);
+        t.Frames(20);
         Assert.Equal(1f, group.Alpha);
         InputService.Current.SetKey(Keys.Up, true); // up climbs as the stick would
         float y = p.Transform.Position.Y;
