@@ -17,6 +17,18 @@ public static class UIGroups
         }
         return true;
     }
+
+    /// <summary>
+    /// A control whose object and children draw nothing that takes pointers can never be pressed;
+    /// says so once, naming it, since from the screen it just looks dead.
+    /// </summary>
+    public static void WarnIfUntouchable(Component control)
+    {
+        var graphics = control.GameObject.GetComponentsInChildren<UIGraphic>(includeInactive: true);
+        foreach (var g in graphics) if (g.RaycastTarget) return;
+        Log.WarnOnce("untouchable-" + control.GameObject.Name,
+            $"interface: {control.GetType().Name} '{control.GameObject.Name}' has no image that takes pointers; it cannot be pressed");
+    }
 }
 
 /// <summary>
@@ -40,6 +52,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public bool IsPressed => pressed;
 
     protected override void Awake() => TargetImage ??= GetComponent<UIImage>();
+
+    protected override void Start() => UIGroups.WarnIfUntouchable(this);
 
     protected override void LateUpdate() => Tint();
 
@@ -76,6 +90,8 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
     [NotCopied] private List<int>? holding;
 
     public bool IsHeld => holding is { Count: > 0 };
+
+    protected override void Start() => UIGroups.WarnIfUntouchable(this);
 
     private bool Usable => IsActiveAndEnabled && UIGroups.IsInteractable(GameObject);
 
