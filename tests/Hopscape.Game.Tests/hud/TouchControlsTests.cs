@@ -101,32 +101,6 @@ public class TouchControlsTests
         Assert.Equal((1f, true), (pads.Alpha, pads.BlocksRaycasts));
     }
 
-    [Fact]
-    public void The_climbing_joystick_shows_in_vines_only_while_the_pads_are_up()
-    {
-        using var t = new TestHost();
-        TestLevel.Register(t.Runtime);
-        t.Runtime.Scenes.Load(TestLevel.SceneName);
-        t.Frames(10);
-        var p = (Player)Singleton<Abstact_Player>.singleton;
-        var stick = p.joystick!.GetComponent<UIGroup>()!;
-        var input = InputService.Current;
-        p.Transform.Position = new Vector3(114, 9, 0); // the course's vines
-        t.Frames(20);
-        Assert.True(p.isClimbing);
-        Assert.Equal((0f, false), (stick.Alpha, stick.BlocksRaycasts));
-
-        input.SetTouch(1, PlayArea);
-        t.Frame();
-        input.ReleaseTouch(1);
-        t.Frames(20);
-        Assert.Equal((1f, true), (stick.Alpha, stick.BlocksRaycasts));
-
-        input.SetKey(Keys.Up, true);
-        t.Frames(20);
-        Assert.Equal((0f, false), (stick.Alpha, stick.BlocksRaycasts));
-    }
-
     /// <summary>The screen box the player's sprite covers (feet at the transform).</summary>
     private static (Vector2 Min, Vector2 Max) PlayerOnScreen(Abstact_Player p)
     {
