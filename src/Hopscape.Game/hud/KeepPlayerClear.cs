@@ -45,7 +45,7 @@ public sealed class KeepPlayerClear : Component
     {
         float ppu = cam.PixelsPerUnit;
         // The player on the screen as the view would show it without any nudge.
-        var feet = cam.WorldToScreen(player.Transform.Position2D) + new Vector2(applied.X, -applied.Y) * ppu;
+        var feet = cam.WorldToScreen(player.Transform.DrawPosition2D) + new Vector2(applied.X, -applied.Y) * ppu;
         var size = playerSize * ppu;
         // Screen boxes, y down: left, top, right, bottom.
         float left = feet.X - size.X / 2 - margin, top = feet.Y - size.Y - margin;
