@@ -135,12 +135,12 @@ public class TouchControlsTests
         l.Player.Transform.Position = new Vector3(x, 13, 0); // on the ground by the level's right end
         l.Host.Frames(150);
         float inLevelX = cam.Transform.Position.X, inLevelY = cam.Transform.Position.Y;
-        var covered = PadOver(l); // hidden pads cover nothing, but this is where they would be
+        Assert.NotNull(PadOver(l)); // hidden they cover nothing, but this is where they would be
 
         Touch(l, PlayArea);
         l.Host.Frames(60);
         Assert.Null(PadOver(l));
-        if (covered is not null) Assert.NotEqual((inLevelX, inLevelY), (cam.Transform.Position.X, cam.Transform.Position.Y));
+        Assert.NotEqual((inLevelX, inLevelY), (cam.Transform.Position.X, cam.Transform.Position.Y));
 
         l.Input.SetKey(Keys.Down, true); // the keyboard again: the pads go and the view comes back into the level
         l.Host.Frames(90);
