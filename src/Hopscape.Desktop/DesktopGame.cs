@@ -28,6 +28,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private KeyboardState lastKeys;
 
     private readonly Session? session;
+    private readonly FullScreen fullScreen;
 
     public DesktopGame(LaunchOptions options, Session? session = null)
     {
@@ -38,7 +39,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = 1280,
             PreferredBackBufferHeight = 720,
-            IsFullScreen = options.Fullscreen,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -48,6 +48,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Hopscape";
+        fullScreen = new FullScreen(this, graphics);
     }
 
     public int ExitCode { get; private set; }
@@ -55,6 +56,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (options.Fullscreen) fullScreen.Set(true);
         Camera.ViewportSize = new Point(VirtualWidth, VirtualHeight);
         Boot.Configure(runtime, options);
         session?.Attach(runtime);
@@ -97,11 +99,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var keys = Keyboard.GetState();
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         bool toggle = Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter));
-        if (toggle)
-        {
-            graphics.IsFullScreen = !graphics.IsFullScreen;
-            graphics.ApplyChanges();
-        }
+        if (toggle) fullScreen.Toggle();
         lastKeys = keys;
     }
 

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Hopscape.Engine.Tests.Desktop;
+
+/// <summary>A test that needs a private X server; skipped where Xvfb or libX11 is not installed.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (XServer.Missing() is { } why) Skip = why;
+    }
+}
+
+/// <summary>
+/// A private Xvfb with one screen of a given size, and what is on that screen read back through
+/// libX11: the pixels a player would see, whatever the program thinks it drew.
+/// </summary>
+public sealed class XServer : IDisposable
+{
+    private const string X11 = "libX11.so.6";
+    private readonly Process xvfb;
+
+    public XServer(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        int n = 70;
+        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
+        Display = ":" + n;
+        xvfb = Process.Start(new ProcessStartInfo(FindOnPath("Xvfb")!, $"{Display} -screen 0 {width}x{height}x24 -nolisten tcp")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        })!;
+        xvfb.BeginErrorReadLine();
+        xvfb.BeginOutputReadLine();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while ((handle = XOpenDisplay(Display)) == IntPtr.Zero)
+        {
+            if (xvfb.HasExited || DateTime.UtcNow > until) throw new InvalidOperationException($"Xvfb {Display} did not start");
+            Thread.Sleep(50);
+        }
+    }
+
+    private readonly IntPtr handle;
+
+    public string Display { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Why the tests cannot run here, or null.</summary>
+    public static string? Missing()
+    {
+        if (!OperatingSystem.IsLinux()) return "needs Linux";
+        if (FindOnPath("Xvfb") is null) return "Xvfb is not installed";
+        if (!NativeLibrary.TryLoad(X11, out var lib)) return "libX11 is not installed";
+        NativeLibrary.Free(lib);
+        return null;
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    /// <summary>The whole screen as 0xRRGGBB values, row by row from the top.</summary>
+    public int[] Capture()
+    {
+        var root = XDefaultRootWindow(handle);
+        var image = XGetImage(handle, root, 0, 0, (uint)Width, (uint)Height, ulong.MaxValue, ZPixmap);
+        if (image == IntPtr.Zero) throw new InvalidOperationException("XGetImage failed");
+        try
+        {
+            // XImage: data at 16, bytes_per_line at 44, bits_per_pixel at 48 (64-bit layout).
+            var data = Marshal.ReadIntPtr(image, 16);
+            int stride = Marshal.ReadInt32(image, 44);
+            int bpp = Marshal.ReadInt32(image, 48);
+            if (bpp != 32) throw new InvalidOperationException($"screen has {bpp} bits per pixel");
+            var pixels = new int[Width * Height];
+            var row = new int[Width];
+            for (int y = 0; y < Height; y++)
+            {
+                Marshal.Copy(data + y * stride, row, 0, Width);
+                for (int x = 0; x < Width; x++) pixels[y * Width + x] = row[x] & 0xFFFFFF;
+            }
+            return pixels;
+        }
+        finally
+        {
+            XFree(Marshal.ReadIntPtr(image, 16));
+            XFree(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        XCloseDisplay(handle);
+        try { xvfb.Kill(); xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
+        xvfb.Dispose();
+    }
+
+    private const int ZPixmap = 2;
+
+    [DllImport(X11)]
+    private static extern IntPtr XOpenDisplay(string name);
+
+    [DllImport(X11)]
+    private static extern ulong XDefaultRootWindow(IntPtr display);
+
+    [DllImport(X11)]
+    private static extern IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+
+    [DllImport(X11)]
+    private static extern int XFree(IntPtr data);
+
+    [DllImport(X11)]
+    private static extern int XCloseDisplay(IntPtr display);
+}
