@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -14,6 +15,7 @@ namespace Hopscape.Desktop;
 internal sealed class FullScreen(Microsoft.Xna.Framework.Game game, GraphicsDeviceManager graphics)
 {
     private Rectangle windowed = new(0, 0, 1280, 720);
+    private Point frame;
     private bool placed;
 
     public bool IsOn => graphics.IsFullScreen;
@@ -27,6 +29,7 @@ internal sealed class FullScreen(Microsoft.Xna.Framework.Game game, GraphicsDevi
         if (on)
         {
             windowed = window.ClientBounds;
+            frame = FrameOffset(window.Handle);
             placed = true;
             var mode = game.GraphicsDevice.Adapter.CurrentDisplayMode;
             window.IsBorderless = true;
@@ -43,8 +46,36 @@ internal sealed class FullScreen(Microsoft.Xna.Framework.Game game, GraphicsDevi
             graphics.PreferredBackBufferWidth = windowed.Width;
             graphics.PreferredBackBufferHeight = windowed.Height;
             graphics.ApplyChanges();
+            // A window manager places the frame, not the inside, where it is told.
+            if (placed) window.Position = windowed.Location - frame;
             window.IsBorderless = false;
-            if (placed) window.Position = windowed.Location;
         }
     }
+
+    /// <summary>How far the window manager's frame reaches left of and above the inside of the window (none without one).</summary>
+    private static Point FrameOffset(IntPtr window)
+    {
+        try
+        {
+            return SDL_GetWindowBordersSize(window, out int top, out int left, out _, out _) == 0 ? new Point(left, top) : Point.Zero;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Point.Zero;
+        }
+    }
+
+    // MonoGame has loaded SDL already; this finds the same library by its name on each system.
+    static FullScreen() => NativeLibrary.SetDllImportResolver(typeof(FullScreen).Assembly, (name, assembly, path) =>
+    {
+        if (name != Sdl) return IntPtr.Zero;
+        foreach (var file in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
+            if (NativeLibrary.TryLoad(file, assembly, path, out var handle)) return handle;
+        return IntPtr.Zero;
+    });
+
+    private const string Sdl = "SDL2";
+
+    [DllImport(Sdl)]
+    private static extern int SDL_GetWindowBordersSize(IntPtr window, out int top, out int left, out int bottom, out int right);
 }
