@@ -81,7 +81,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         bool screenshotRun = options.ScreenshotPath is not null || options.Frames is not null || session?.Replay is not null;
         // A window that never had focus (a bare X server with no window manager) keeps running.
         bool paused = hadFocus && !IsActive && !screenshotRun;
-        if (!paused)
+        // MonoGame catches up on a slow start with several updates per draw; a counted run stops at
+        // its last frame so that the frame drawn (and written) is the one asked for.
+        bool lastFrameRun = options.Frames is int last && framesRun >= last;
+        if (!paused && !lastFrameRun)
         {
             if (frameOpen) runtime.EndFrame(); // the previous frame was never drawn
             Hopscape.Engine.Input.MonoGameInput.Feed(runtime, Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive || !hadFocus);

@@ -164,7 +164,7 @@ public sealed class PreferenceStore : IEngineSystem
             DamagedCopyPath = MoveAside(FilePath);
             bool fromBackup = File.Exists(BackupPath) && TryRead(BackupPath, out _);
             string aside = DamagedCopyPath is null ? "it could not be moved aside" : $"kept as {Path.GetFileName(DamagedCopyPath)}";
-            log.Error($"preferences: {FilePath} is damaged ({problem}); {aside}; " +
+            log.Warn($"preferences: {FilePath} is damaged ({problem}); {aside}; " +
                       (fromBackup ? "starting from the last good copy" : "starting with defaults"));
             // What we start with is good data: write it back so the damaged file is not read again.
             dirty = true;

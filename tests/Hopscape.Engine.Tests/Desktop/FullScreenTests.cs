@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Hopscape.Desktop;
 
 namespace Hopscape.Engine.Tests.Desktop;
@@ -15,23 +14,24 @@ public class FullScreenTests
     {
         using var x = new XServer(1920, 1200);
         using var data = new TempDir();
-        using var game = StartGame(x.Display, "--fullscreen", "--frames", "3000", "--data-dir", data.Path);
+        using var game = x.RunGame("--fullscreen", "--frames", "3000", "--data-dir", data.Path);
 
         // Letterbox of a 640x360 picture on 1920x1200: three times, at (0, 60) to (1920, 1140).
         var box = DesktopGame.Letterbox(x.Width, x.Height);
         Assert.Equal(new Microsoft.Xna.Framework.Rectangle(0, 60, 1920, 1080), box);
         int[] screen = [];
         var until = DateTime.UtcNow.AddSeconds(20);
-        // The level fades in from black; wait for its sky.
+        // The level fades in from black; wait for the whole picture.
         while (DateTime.UtcNow < until && !game.HasExited)
         {
             screen = x.Capture();
-            if (SkyShare(screen, x.Width, box) > 0.6) break;
+            if (SkyShare(screen, x.Width, box) > 0.6 && HasHeart(screen, x.Width, box)) break;
             Thread.Sleep(200);
         }
         Assert.False(game.HasExited, "the game ended early");
         double sky = SkyShare(screen, x.Width, box);
         Assert.True(sky > 0.6, $"the upper picture shows {sky:P0} sky");
+        Assert.True(HasHeart(screen, x.Width, box), "no heart of the HUD in the top-left corner");
 
         // The bands are black.
         for (int y = 0; y < box.Y; y += 7)
@@ -40,16 +40,18 @@ public class FullScreenTests
                 Assert.Equal(0, screen[y * x.Width + xx]);
                 Assert.Equal(0, screen[(x.Height - 1 - y) * x.Width + xx]);
             }
+    }
 
-        // A heart of the HUD in the picture's top-left corner (virtual 0..80 x 0..30) is on screen.
-        bool heart = false;
-        for (int y = box.Y; y < box.Y + 90 && !heart; y++)
-            for (int xx = 0; xx < 240 && !heart; xx++)
+    /// <summary>A heart of the HUD in the picture's top-left corner (virtual 0..80 x 0..30).</summary>
+    private static bool HasHeart(int[] screen, int width, Microsoft.Xna.Framework.Rectangle box)
+    {
+        for (int y = box.Y; y < box.Y + 90; y++)
+            for (int x = box.X; x < box.X + 240; x++)
             {
-                int c = screen[y * x.Width + xx];
-                heart = (c >> 16 & 255) > 170 && (c >> 8 & 255) < 80 && (c & 255) < 90;
+                int c = screen[y * width + x];
+                if ((c >> 16 & 255) > 170 && (c >> 8 & 255) < 80 && (c & 255) < 90) return true;
             }
-        Assert.True(heart, "no heart of the HUD in the top-left corner");
+        return false;
     }
 
     /// <summary>How much of the picture's upper band (virtual y 40..120, x 100..540) is the level's sky colour.</summary>
@@ -66,35 +68,5 @@ public class FullScreenTests
                 all++;
             }
         return sky / (double)all;
-    }
-
-    /// <summary>The built program as a process on the given X display; disposing ends it.</summary>
-    private static GameProcess StartGame(string display, params string[] args)
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        };
-        info.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
-        info.Environment["SDL_AUDIODRIVER"] = "dummy";
-        info.Environment.Remove("SDL_VIDEODRIVER");
-        var p = Process.Start(info)!;
-        p.BeginErrorReadLine();
-        p.BeginOutputReadLine();
-        return new GameProcess(p);
-    }
-
-    private sealed class GameProcess(Process process) : IDisposable
-    {
-        public bool HasExited => process.HasExited;
-
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.WaitForExit(5000);
-            process.Dispose();
-        }
     }
 }

@@ -12,6 +12,15 @@ public sealed class XvfbFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that each need a private X server; skipped where there is none.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (XServer.Missing() is { } why) Skip = why;
+    }
+}
+
 /// <summary>
 /// A private Xvfb with one screen of a given size, and what is on that screen read back through
 /// libX11: the pixels a player would see, whatever the program thinks it drew.
@@ -91,6 +100,21 @@ public sealed class XServer : IDisposable
         }
     }
 
+    /// <summary>The built program as a process on this screen, silent; disposing ends it.</summary>
+    public GameProcess RunGame(params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        };
+        info.ArgumentList.Add(typeof(Hopscape.Desktop.Program).Assembly.Location);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = Display;
+        info.Environment["SDL_AUDIODRIVER"] = "dummy";
+        info.Environment.Remove("SDL_VIDEODRIVER");
+        return new GameProcess(Process.Start(info)!);
+    }
+
     public void Dispose()
     {
         XCloseDisplay(handle);
@@ -114,4 +138,41 @@ public sealed class XServer : IDisposable
 
     [DllImport(X11)]
     private static extern int XCloseDisplay(IntPtr display);
+}
+
+/// <summary>A running copy of the program and what it has printed.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> output = new();
+
+    public GameProcess(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.Add(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.Add(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Waits for the end; false when it did not come in time.</summary>
+    public bool Finish(int seconds)
+    {
+        if (!process.WaitForExit(seconds * 1000)) return false;
+        process.WaitForExit(); // and the last of its output
+        return true;
+    }
+
+    public int ExitCode => process.ExitCode;
+
+    public IReadOnlyList<string> Output { get { lock (output) return output.ToArray(); } }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit(5000);
+        process.Dispose();
+    }
 }

@@ -55,7 +55,7 @@ public class PreferenceStoreTests
         var log = new Logger(false);
         var q = Open(dir, log);
         Assert.Equal(10, q.GetInt("Gem"));
-        Assert.Equal(1, log.ErrorCount);
+        Assert.Equal(1, log.WarningCount); // recovered: a warning, not a failure
         var line = log.Recent.Single().Message;
         Assert.Contains("prefs.json is damaged", line);
         Assert.Contains("last good copy", line);
