@@ -34,21 +34,22 @@ public sealed class XServer : IDisposable
     {
         Width = width;
         Height = height;
-        int n = 70;
-        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
-        Display = ":" + n;
-        xvfb = Process.Start(new ProcessStartInfo(FindOnPath("Xvfb")!, $"{Display} -screen 0 {width}x{height}x24 -nolisten tcp")
+        // Xvfb picks a free display itself and tells its number: tests running side by side, here
+        // or in other processes, never share a server (Xlib ends the process when its server goes).
+        xvfb = Process.Start(new ProcessStartInfo(FindOnPath("Xvfb")!, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         })!;
         xvfb.BeginErrorReadLine();
-        xvfb.BeginOutputReadLine();
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while ((handle = XOpenDisplay(Display)) == IntPtr.Zero)
+        var number = xvfb.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(number.Result, out int n))
         {
-            if (xvfb.HasExited || DateTime.UtcNow > until) throw new InvalidOperationException($"Xvfb {Display} did not start");
-            Thread.Sleep(50);
+            try { xvfb.Kill(); } catch (InvalidOperationException) { }
+            throw new InvalidOperationException("Xvfb did not start");
         }
+        Display = ":" + n;
+        handle = XOpenDisplay(Display);
+        if (handle == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display {Display}");
     }
 
     private readonly IntPtr handle;
