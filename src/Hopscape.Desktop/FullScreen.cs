@@ -16,9 +16,6 @@ internal sealed class FullScreen(Microsoft.Xna.Framework.Game game, GraphicsDevi
 {
     private Rectangle windowed = new(0, 0, 1280, 720);
     private Point frame;
-    private bool placed;
-
-    public bool IsOn => graphics.IsFullScreen;
 
     public void Toggle() => Set(!graphics.IsFullScreen);
 
@@ -30,7 +27,6 @@ internal sealed class FullScreen(Microsoft.Xna.Framework.Game game, GraphicsDevi
         {
             windowed = window.ClientBounds;
             frame = FrameOffset(window.Handle);
-            placed = true;
             var mode = game.GraphicsDevice.Adapter.CurrentDisplayMode;
             window.IsBorderless = true;
             graphics.PreferredBackBufferWidth = mode.Width;
@@ -47,7 +43,7 @@ internal sealed class FullScreen(Microsoft.Xna.Framework.Game game, GraphicsDevi
             graphics.PreferredBackBufferHeight = windowed.Height;
             graphics.ApplyChanges();
             // A window manager places the frame, not the inside, where it is told.
-            if (placed) window.Position = windowed.Location - frame;
+            window.Position = windowed.Location - frame;
             window.IsBorderless = false;
         }
     }
@@ -66,13 +62,23 @@ internal sealed class FullScreen(Microsoft.Xna.Framework.Game game, GraphicsDevi
     }
 
     // MonoGame has loaded SDL already; this finds the same library by its name on each system.
-    static FullScreen() => NativeLibrary.SetDllImportResolver(typeof(FullScreen).Assembly, (name, assembly, path) =>
+    static FullScreen()
     {
-        if (name != Sdl) return IntPtr.Zero;
-        foreach (var file in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
-            if (NativeLibrary.TryLoad(file, assembly, path, out var handle)) return handle;
-        return IntPtr.Zero;
-    });
+        try
+        {
+            NativeLibrary.SetDllImportResolver(typeof(FullScreen).Assembly, (name, assembly, path) =>
+            {
+                if (name != Sdl) return IntPtr.Zero;
+                foreach (var file in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
+                    if (NativeLibrary.TryLoad(file, assembly, path, out var handle)) return handle;
+                return IntPtr.Zero;
+            });
+        }
+        catch (InvalidOperationException)
+        {
+            // The program set a resolver of its own; the default search may still find SDL.
+        }
+    }
 
     private const string Sdl = "SDL2";
 
