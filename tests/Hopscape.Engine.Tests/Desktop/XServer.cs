@@ -36,7 +36,8 @@ public sealed class XServer : IDisposable
         Height = height;
         // Xvfb picks a free display itself and tells its number: tests running side by side, here
         // or in other processes, never share a server (Xlib ends the process when its server goes).
-        xvfb = Process.Start(new ProcessStartInfo(FindOnPath("Xvfb")!, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+        // It ends when its last client goes, so a test run that dies leaves no server behind.
+        xvfb = Process.Start(new ProcessStartInfo(FindOnPath("Xvfb")!, $"-displayfd 1 -terminate -screen 0 {width}x{height}x24 -nolisten tcp")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         })!;
