@@ -11,6 +11,7 @@ public static class Boot
         var dataDir = PreferenceStore.ResolveDataDirectory(options.DataDir, rt.Logger);
         rt.UsePreferences(new PreferenceStore(dataDir, rt.Logger));
         Hopscape.Engine.UI.UISystem.Install(rt);
+        rt.AddSystem(new Hopscape.Game.ServiceOptions(options.RemoteConfigUrl));
         Hopscape.Game.TestLevel.Register(rt);
         Hopscape.Game.GamePlayScene.Register(rt);
         rt.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);

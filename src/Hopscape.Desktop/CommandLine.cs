@@ -21,6 +21,7 @@ public sealed record LaunchOptions
     public string? LevelFile { get; init; }
     /// <summary>The level of the level table to start in (and to go on from later), if asked for.</summary>
     public int? Level { get; init; }
+    public string? RemoteConfigUrl { get; init; }
 }
 
 /// <summary>Parses the command line. Every problem becomes one line of text and exit code 2.</summary>
@@ -46,6 +47,7 @@ public static class CommandLine
         new("--level-file", "PATH.tmj", "play a Tiled map from any path (for trying a map straight from the editor)", (o, v) => o with { LevelFile = v }),
         new("--record", "FILE", "write what the player presses, frame by frame, to FILE", (o, v) => o with { RecordPath = v }),
         new("--replay", "FILE", "play back a recording (headless or in the window) instead of the keyboard", (o, v) => o with { ReplayPath = v }),
+        new("--remote-config", "URL", "fetch the remote configuration from URL (http or https) in the background", (o, v) => o with { RemoteConfigUrl = Hopscape.Game.WebFetch.IsWebUrl(v!) ? v : throw new UsageException($"--remote-config expects an http or https address, not '{v}'") }),
         new("--trace", "FILE", "write one JSON line per frame: the player's state, sounds and events", (o, v) => o with { TracePath = v }),
         new("--render-sound", "IN OUT", "render a sound file (or a folder of them) to WAV (or a folder) and exit", (o, v) => o with { RenderSound = (v!.Split('\n')[0], v.Split('\n')[1]) }),
         new("--render-loops", "N", "with --render-sound: repeat each sound N times (to hear a loop point)", (o, v) => o with { RenderLoops = PositiveInt("--render-loops", v!) }),

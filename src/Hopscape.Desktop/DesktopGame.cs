@@ -77,6 +77,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         blit = new SpriteBatch(GraphicsDevice);
         screenBlit = new ScreenBlit(GraphicsDevice);
         world = new RenderTarget2D(GraphicsDevice, VirtualWidth, VirtualHeight, false, SurfaceFormat.Color, DepthFormat.None);
+        Hopscape.Game.ScreenCapture.grab = GrabWorld;
+    }
+
+    /// <summary>The last drawn frame at the virtual resolution, for sharing.</summary>
+    private bool GrabWorld(out int width, out int height, out Color[] pixels)
+    {
+        (width, height, pixels) = (world.Width, world.Height, new Color[world.Width * world.Height]);
+        world.GetData(pixels);
+        return true;
     }
 
     protected override void Update(GameTime gameTime)

@@ -18,7 +18,7 @@ public sealed class MoreTime : Component
     }
 
     /// <summary>No click sound: the video takes the sound over.</summary>
-    public void WatchVideoBT() => TamselBridge.ShowRewardedVideo(AddTime, () => Singleton<UI_Manager>.singleton?.ReplayButton());
+    public void WatchVideoBT() => TamselBridge.instance?.ShowRewarded(AddTime, () => Singleton<UI_Manager>.singleton?.ReplayButton());
 
     /// <summary>Two more minutes; the countdown turns 2:00 into 1:60 on its next frame.</summary>
     public void AddTime()

@@ -21,13 +21,13 @@ public sealed partial class UI_Manager
         TextLoading = 40, TextPause = 18, TextResume = 19;
 
     private const float Px = 2; // virtual pixels per art pixel
-    private static readonly Color Ink = new(0x1b, 0x1a, 0x2a);
-    private static readonly Color Paper = new(0xf7, 0xf4, 0xff);
-    private static readonly Color Mist = new(0xd6, 0xd3, 0xe6);
-    private static readonly Color Gold = new(0xff, 0xe2, 0x7a);
+    internal static readonly Color Ink = new(0x1b, 0x1a, 0x2a);
+    internal static readonly Color Paper = new(0xf7, 0xf4, 0xff);
+    internal static readonly Color Mist = new(0xd6, 0xd3, 0xe6);
+    internal static readonly Color Gold = new(0xff, 0xe2, 0x7a);
     private static readonly Color Shadow = new(0x1b, 0x1a, 0x2a, 0xa0);
     private static readonly Color Dim = new(0x1b, 0x1a, 0x2a, 0xa8);
-    private static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0),
+    internal static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0),
         Centre = new(0.5f, 0.5f), BottomLeft = new(0, 1), BottomRight = new(1, 1);
 
     /// <summary>Builds the whole HUD for a level scene and wires it to the player; one line in the scene.</summary>
@@ -355,7 +355,7 @@ public sealed partial class UI_Manager
 
     // --- building blocks ----------------------------------------------------------------------
 
-    private static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
+    internal static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, keepWorld: false);
@@ -368,7 +368,7 @@ public sealed partial class UI_Manager
     }
 
     /// <summary>A sprite at its native size in art pixels, centred on <paramref name="at"/> from the anchor.</summary>
-    private static UIImage Image(Transform parent, string name, string sprite, Vector2 anchor, Vector2 at)
+    internal static UIImage Image(Transform parent, string name, string sprite, Vector2 anchor, Vector2 at)
     {
         var s = SpriteLibrary.Shared.Get(sprite);
         var go = Node(parent, name, anchor, at, new Vector2(s.Source.Width, s.Source.Height) * Px);
@@ -391,7 +391,7 @@ public sealed partial class UI_Manager
         return icon;
     }
 
-    private static SlicedImage Sliced(Transform parent, string name, string sprite, Vector2 anchor, Vector2 at, Vector2 size)
+    internal static SlicedImage Sliced(Transform parent, string name, string sprite, Vector2 anchor, Vector2 at, Vector2 size)
     {
         var go = Node(parent, name, anchor, at, size);
         var img = go.AddComponent<SlicedImage>();
@@ -403,7 +403,7 @@ public sealed partial class UI_Manager
     private static Transform Plate(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
         => Sliced(parent, name, "ui/plate", anchor, at, size).Transform;
 
-    private static SlicedImage Panel(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
+    internal static SlicedImage Panel(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
     {
         var p = Sliced(parent, name, "ui/panel", anchor, at, size);
         p.Rect.Pivot = Centre;
@@ -412,7 +412,7 @@ public sealed partial class UI_Manager
     }
 
     /// <summary>A full-screen dimmed layer that keeps touches off the level while a window is up.</summary>
-    private static GameObject Backdrop(Transform root, string name)
+    internal static GameObject Backdrop(Transform root, string name)
     {
         var go = Node(root, name, Centre, Vector2.Zero, Vector2.Zero);
         go.GetComponent<UIRect>()!.Stretch();
@@ -420,7 +420,7 @@ public sealed partial class UI_Manager
         return go;
     }
 
-    private static UIText Label(Transform parent, string name, string text, float size, Color colour, TextAlign align, Vector2 anchor, Vector2 at, Vector2 box)
+    internal static UIText Label(Transform parent, string name, string text, float size, Color colour, TextAlign align, Vector2 anchor, Vector2 at, Vector2 box)
     {
         var go = Node(parent, name, anchor, at, box);
         go.GetComponent<UIRect>()!.Pivot = Centre;
@@ -450,7 +450,7 @@ public sealed partial class UI_Manager
         return img;
     }
 
-    private static UIImage TextButton(Transform parent, string name, string sprite, int textId, string english, Vector2 anchor, Vector2 at, Component target, string method)
+    internal static UIImage TextButton(Transform parent, string name, string sprite, int textId, string english, Vector2 anchor, Vector2 at, Component target, string method)
     {
         var img = Image(parent, name, sprite, anchor, at);
         img.RaycastTarget = true;

@@ -416,7 +416,7 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         BackToSavePos_BT();
     }
 
-    public void BackToSpecialPos_BT_Ads() => TamselBridge.ShowRewardedVideo(BackToSavePos_BT, () => { });
+    public void BackToSpecialPos_BT_Ads() => TamselBridge.instance?.ShowRewarded(BackToSavePos_BT, null);
 
     // --- buttons -------------------------------------------------------------------------------
 

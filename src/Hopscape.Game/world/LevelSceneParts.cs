@@ -22,11 +22,12 @@ internal static class LevelSceneParts
         return (obj, camera, follow, shake);
     }
 
-    /// <summary>Physics, the run-long data, the level's game state, the pools and the sound with a music track.</summary>
+    /// <summary>Physics, the run-long data and services, the level's game state, the pools and the sound with a music track.</summary>
     public static void Managers(Scene scene, string musicTrack)
     {
         Runtime.Current.UsePhysics();
         if (DataInGameMng.instance == null) DataInGameMng.Create(scene);
+        TamselBridge.Create(scene);
         scene.Create("GameManager").AddComponent<GameManager>();
         PooledEffects.CreatePool(scene);
         PooledEffects.CreateFixedPool(scene);

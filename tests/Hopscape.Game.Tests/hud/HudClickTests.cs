@@ -25,7 +25,7 @@ public class HudClickTests
             Prefs.SetInt(LoadMapMng.MapIndexKey, level);
             Host.Runtime.Scenes.Load(GamePlayScene.SceneName);
             Host.Frames(2);
-            Bridge = Host.Scene.Create("Bridge").AddComponent<TamselBridge>();
+            Bridge = TamselBridge.instance!; // the level scene builds it
             Host.Frames(60);
             Loader = Singleton<LoadMapMng>.singleton;
         }
@@ -154,7 +154,10 @@ public class HudClickTests
         }),
         ["DieWindow/Content/Replay"] = new(DieWindow, ReplaysLevel2),
         ["MoreTime/Content/MoreTime"] = new(TimeUp, l =>
-            Assert.Contains(l.Host.Log.Recent, r => r.Message.Contains("rewarded video"))),
+        {
+            Assert.True(((DesktopAdNetwork)l.Bridge.ads!.network!).RewardedCard!.Showing, "the bonus card is up");
+            Assert.Equal(0, Time.TimeScale);
+        }),
         ["MoreTime/Content/Close"] = new(TimeUp, ReplaysLevel2),
         ["WinInfor/Panel/Home"] = new(WinWindow, Reloads),
         ["WinInfor/Panel/Next"] = new(WinWindow, l => Assert.True(l.ReloadedAt(3), "the level scene loads level 3")),

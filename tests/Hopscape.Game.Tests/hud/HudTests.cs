@@ -30,7 +30,7 @@ public class HudTests
             Camera = cam.AddComponent<Camera>();
             Camera.SetPixelsPerUnit(32);
             Sound = SoundKit.Manager(Host);
-            Bridge = Host.Scene.Create("Bridge").AddComponent<TamselBridge>();
+            Bridge = TamselBridge.Create(Host.Scene);
             var data = new GameObject("Data").AddComponent<DataInGameMng>();
             data.lstTime = new List<TimeConfig> { new(2, 0), new(2, 30), new(3, 0) };
             Host.Scene.Add(data.GameObject);
