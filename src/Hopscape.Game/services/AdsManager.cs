@@ -23,7 +23,7 @@ public sealed class AdsManager : Component
 
     // Written by the network's side, read and cleared by the main thread.
     [NotCopied] private volatile bool interClosedFlag, rewardClosedFlag, rewardCompletedFlag;
-    [NotCopied] private volatile string? loadNote;
+    [NotCopied] private readonly System.Collections.Concurrent.ConcurrentQueue<string> loadNotes = new();
 
     public bool InterClosedFlag => interClosedFlag;
 
@@ -64,7 +64,7 @@ public sealed class AdsManager : Component
     }
 
     // A failed load is not retried: the next unit is loaded after a shown one closes.
-    private void Watch(IAdUnit ad, string what) => ad.FailedToLoad += reason => loadNote = $"ads: the {what} did not load ({reason})";
+    private void Watch(IAdUnit ad, string what) => ad.FailedToLoad += reason => loadNotes.Enqueue($"ads: the {what} did not load ({reason})");
 
     public void ShowBanner() => bannerView?.Show();
     public void HideBanner() => bannerView?.Hide();
@@ -88,11 +88,8 @@ public sealed class AdsManager : Component
         rewardCompletedFlag = false;
         rvCompletetd = onCompleted;
         rvFailed = onFailed;
-        if (rewardedAd is null || !rewardedAd.IsLoaded)
-        {
-            rvCompletetd = rvFailed = null;
-            return false;
-        }
+        // Not ready: no video will close, so neither callback runs; a video still up answers the new pair.
+        if (rewardedAd is null || !rewardedAd.IsLoaded) return false;
         rewardedAd.Show();
         return true;
     }
@@ -101,11 +98,7 @@ public sealed class AdsManager : Component
 
     protected override void Update()
     {
-        if (loadNote is { } note)
-        {
-            loadNote = null;
-            Log.Info(note);
-        }
+        while (loadNotes.TryDequeue(out var note)) Log.Info(note);
         if (rewardClosedFlag)
         {
             bool earned = rewardCompletedFlag;

@@ -31,7 +31,7 @@ public sealed class ServiceSettings
 
     public static ServiceSettings Load(string relativePath = ContentPath)
     {
-        var s = new ServiceSettings { remoteConfigUrl = Runtime.Current.GetSystem<ServiceOptions>()?.RemoteConfigUrl };
+        var s = new ServiceSettings { remoteConfigUrl = Runtime.HasCurrent ? Runtime.Current.GetSystem<ServiceOptions>()?.RemoteConfigUrl : null };
         var text = TextAsset.Load(relativePath).Text;
         if (text.Length == 0) return s;
         string where = "content/" + relativePath;

@@ -147,6 +147,13 @@ public sealed class TamselBridge : Component
 
     public int TestShowHideInter_PlayerDie() => checkDiePlayer;
 
+    /// <summary>What a hurt of the player asks for: a paced interstitial, unless <see cref="checkDiePlayer"/> is tuned non-zero.</summary>
+    public static bool PlayerHurt()
+    {
+        var bridge = instance;
+        return bridge != null && bridge.TestShowHideInter_PlayerDie() == 0 && bridge.ShowInterstitial();
+    }
+
     /// <summary>
     /// The facade with its adapters on one object kept for the whole run, over the desktop's
     /// services. Returns the live one when a facade exists already (a later scene's call).

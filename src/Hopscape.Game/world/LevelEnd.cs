@@ -20,6 +20,7 @@ public sealed class LevelEnd : Component, ITriggerHandler
         if (reached || !other.CompareTag("Player")) return;
         reached = true;
         SoundMng.instance?.PlayOneShot(AudioType.finish, 1);
+        TamselBridge.instance?.ShowInterstitial(); // paced; the wait below stands still while it is up
         StartRoutine(Finish());
     }
 
