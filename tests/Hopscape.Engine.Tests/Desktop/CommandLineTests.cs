@@ -23,6 +23,10 @@ public class CommandLineTests
     [InlineData("--level two", "--level expects a whole number")]
     [InlineData("--level 2 --level-file a.tmj", "cannot be combined with --level-file")]
     [InlineData("--level 2 --scene Demo", "cannot be combined with --scene Demo")]
+    [InlineData("--remote-config file:///etc/passwd", "--remote-config expects an http or https address, not 'file:///etc/passwd'")]
+    [InlineData("--remote-config javascript:alert(1)", "--remote-config expects an http or https address")]
+    [InlineData("--remote-config config.json", "--remote-config expects an http or https address")]
+    [InlineData("--remote-config ftp://a.invalid/c.json", "--remote-config expects an http or https address")]
     public void Bad_command_lines_give_one_clear_message(string args, string fragment)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
@@ -59,6 +63,8 @@ public class CommandLineTests
         Assert.Equal(CommandLine.DefaultScreenshotFrame, CommandLine.Parse(new[] { "--screenshot", "a.png" }).Frames);
         Assert.Equal(7, CommandLine.Parse(new[] { "--screenshot", "a.png", "--frames", "7" }).Frames);
         Assert.Equal(2, CommandLine.Parse(new[] { "--level", "2", "--scene", "GamePlay" }).Level);
+        Assert.Equal("https://a.invalid/c.json", CommandLine.Parse(new[] { "--remote-config", "https://a.invalid/c.json" }).RemoteConfigUrl);
+        Assert.Null(CommandLine.Parse(new[] { "--headless", "--frames", "1" }).RemoteConfigUrl); // offline unless asked
     }
 
     [Fact]
