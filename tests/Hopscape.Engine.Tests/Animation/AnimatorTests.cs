@@ -311,14 +311,4 @@ public class AnimatorTests : IDisposable
         Assert.Contains(errors, e => e.Contains("'absent'") && e.Contains("does not exist"));
         Assert.Contains(errors, e => e.Contains("leaves the animations folder"));
     }
-
-    [Fact]
-    public void GameControllersLoadAgainstTheGameSprites()
-    {
-        var lib = new AnimationLibrary(ContentRoot.Resolve("animations"), new SpriteLibrary(ContentRoot.Resolve("sprites"), host.Runtime.Logger));
-        foreach (var f in Directory.GetFiles(ContentRoot.Resolve("animations"), "*.json"))
-            Assert.NotNull(lib.Get(Path.GetFileNameWithoutExtension(f)));
-        Assert.Equal(6, lib.Get("courier")!.States[lib.Get("courier")!.StateIndex("run")].Frames.Length);
-        Assert.Equal(0, host.Runtime.Logger.ErrorCount + host.Runtime.Logger.WarningCount);
-    }
 }

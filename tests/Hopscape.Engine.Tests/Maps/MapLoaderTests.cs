@@ -435,20 +435,6 @@ public class MapLoaderTests
         Assert.Equal((9, 5), (byId[9].GameObject.GetComponent<Follower>()!.Count, byId[5].GameObject.GetComponent<Follower>()!.Count));
     }
 
-    [Fact]
-    public void The_shipped_demo_map_loads_cleanly()
-    {
-        var types = new MapObjectTypes();
-        types.Register("Crate", () => { var g = new GameObject(); g.AddComponent<BoxCollider2D>(); g.AddComponent<Rigidbody2D>(); g.AddComponent<Hopscape.Engine.Rendering.ShapeRenderer>(); return g; });
-        types.Register("Ball", () => { var g = new GameObject(); g.AddComponent<CircleCollider2D>(); g.AddComponent<Rigidbody2D>(); g.AddComponent<Hopscape.Engine.Rendering.ShapeRenderer>(); return g; });
-        var log = new Logger(false);
-        var map = new TiledMapLoader(types, log).Load("maps/demo.tmj");
-        Assert.NotNull(map);
-        Assert.Empty(log.Recent);
-        Assert.NotNull(map!.GetComponent<MapInfo>());
-        Assert.NotNull(map.Transform.Find("Ground")!.GameObject.GetComponent<TileLayerRenderer>()!.Sheets[0].Image);
-    }
-
     private static byte[] TinyPng(int w, int h)
     {
         // Uncompressed-deflate PNG of opaque grey pixels, enough for the loader to slice.

@@ -2,7 +2,7 @@ using Hopscape.Desktop.Demo;
 using Hopscape.Engine.UI;
 using Hopscape.Game;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 public class SoundSceneTests
 {

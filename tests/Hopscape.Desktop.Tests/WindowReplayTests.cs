@@ -1,8 +1,7 @@
 using System.Diagnostics;
-using Hopscape.Desktop;
 using Hopscape.Engine.Hosting;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 /// <summary>Runs only where an X server for tests can be started (Xvfb on the path).</summary>
 public sealed class XvfbFactAttribute : FactAttribute
