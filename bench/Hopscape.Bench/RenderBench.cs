@@ -148,7 +148,7 @@ public static class RenderBench
         public int Report()
         {
             if (totalMs.Count == 0) { Console.Error.WriteLine("render bench: no frames were measured"); return 1; }
-            Console.WriteLine($"render bench: showcase with {sprites} sprite renderers ({RenderRegistry.For(runtime).Count} renderers in all, 0 texts: text is not in this branch)");
+            Console.WriteLine($"render bench: showcase with {sprites} sprite renderers ({RenderRegistry.For(runtime).Count} renderers in all; world pass only, the interface is timed by -- hud and -- ui)");
             Console.WriteLine($"  frames measured      {totalMs.Count} after {Warmup} warm-up frames, 640x360 target, {GraphicsDevice.Adapter.Description}, LP_NUM_THREADS={SoftwareRasterizer.ThreadsSetting ?? "unset"}");
             Console.WriteLine($"  runtime frame (ms)   {Stats(updateMs)}");
             Console.WriteLine($"  world pass (ms)      {Stats(drawMs)}");

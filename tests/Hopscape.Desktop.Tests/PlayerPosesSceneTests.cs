@@ -3,7 +3,6 @@ using Hopscape.Engine;
 using Hopscape.Engine.Animation;
 using Hopscape.Engine.Content;
 using Hopscape.Engine.Hosting;
-using Hopscape.Engine.Rendering;
 
 namespace Hopscape.Desktop.Tests;
 

@@ -3,7 +3,6 @@ using System.Text.Json;
 using Hopscape.Engine;
 using Hopscape.Engine.Hosting;
 using Hopscape.Engine.Input;
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Desktop.Tests;

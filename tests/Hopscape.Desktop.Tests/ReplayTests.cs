@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Hopscape.Engine.Input;
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Desktop.Tests;

@@ -1,5 +1,4 @@
 using Hopscape.Engine.Audio;
-using Hopscape.Engine.Content;
 using static Hopscape.Engine.Tests.Audio.AudioTestKit;
 
 namespace Hopscape.Engine.Tests.Audio;

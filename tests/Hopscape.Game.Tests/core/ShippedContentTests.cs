@@ -1,8 +1,6 @@
 using Hopscape.Engine;
-using Hopscape.Engine.Animation;
 using Hopscape.Engine.Content;
 using Hopscape.Engine.Physics;
-using Hopscape.Engine.Rendering;
 
 namespace Hopscape.Game.Tests.core;
 
