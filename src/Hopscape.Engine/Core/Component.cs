@@ -44,8 +44,6 @@ public abstract class Component : EngineObject
     /// <summary>Enabled, on an object that is active in a loaded scene.</summary>
     public bool IsActiveAndEnabled => live;
 
-    internal void SetEnabledSilently(bool value) => enabled = value;
-
     // --- lifecycle callbacks ---------------------------------------------------------------
 
     /// <summary>Engine hook that must run before Awake whatever a subclass does (singleton registration).</summary>

@@ -123,8 +123,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Vertical speeds below this, relative to a supporting body, are snapped to the supporter's.</summary>
     public float RestSnapSpeed { get; set; } = 0.05f;
 
-    public int ColliderCount => colliders.Count;
-    public int BodyCount => bodies.Count;
     /// <summary>Touching collider pairs after the last step.</summary>
     public int PairCount => prevList.Count;
 
