@@ -93,6 +93,21 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void ATriggerResetBeforeTheFrameFiresNothing()
+    {
+        var (a, _, _) = Make();
+        host.RunFrame();
+        a.SetTrigger("Hit");
+        a.ResetTrigger("Hit");
+        Assert.False(a.IsTriggerSet("Hit"));
+        host.RunFrames(3);
+        Assert.Equal("idle", a.CurrentStateName);
+        a.SetTrigger("Hit");
+        host.RunFrame();
+        Assert.Equal("hit", a.CurrentStateName);
+    }
+
+    [Fact]
     public void TriggerIsUsedOnceAndExitTimesChainBackToIdle()
     {
         var (a, r, l) = Make();

@@ -146,4 +146,46 @@ public class InputServiceTests
         host.Runtime.Frame(1 / 60f);
         Assert.Empty(input.Touches);
     }
+
+    /// <summary>Records the mouse, pad and any-key reads a menu or a debug view would make each frame.</summary>
+    private sealed class DeviceReader : Component
+    {
+        public readonly List<string> Seen = new();
+        private static string Edge(bool down, bool held, bool up) => $"{(down ? "D" : "-")}{(held ? "H" : "-")}{(up ? "U" : "-")}";
+        protected override void Update()
+        {
+            var i = InputService.Current;
+            var m = i.Pointers.Single(p => p.IsMouse);
+            string mouse = FormattableString.Invariant($"{i.MousePosition.X},{i.MousePosition.Y}");
+            string buttons = $"L{Edge(i.GetMouseButtonDown(0), i.GetMouseButton(0), i.GetMouseButtonUp(0))} R{Edge(i.GetMouseButtonDown(1), i.GetMouseButton(1), i.GetMouseButtonUp(1))}";
+            string pointer = $"p{(m.PressedThisFrame ? "P" : "-")}{(m.ReleasedThisFrame ? "R" : "-")}";
+            Seen.Add(FormattableString.Invariant($"{mouse} {buttons} {pointer} s{i.ScrollDelta} a{(i.GetPad(PadButtons.A) ? "A" : "-")} x{i.LeftStick.X} k{(i.AnyKeyDown ? "K" : "-")}"));
+        }
+    }
+
+    [Fact]
+    public void Mouse_pad_and_any_key_reads_follow_the_feed_with_one_frame_edges()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true });
+        var input = InputService.For(host.Runtime);
+        var reader = host.Runtime.Scenes.Active.Create("Reader").AddComponent<DeviceReader>();
+        input.SetMouse(new Vector2(10, 20), left: true);
+        input.SetKey(Keys.Right, true);
+        host.RunFrame();                                                        // left pressed, a key pressed
+        input.SetMouse(new Vector2(12, 20), left: true, right: true, scrollValue: 120);
+        input.SetGamepad(new Vector2(0.5f, 0), PadButtons.A);
+        host.RunFrame();                                                        // right pressed, scrolled, pad held
+        input.SetMouse(new Vector2(12, 20), left: false, right: false, scrollValue: 120);
+        input.SetKey(Keys.Up, true);
+        host.RunFrame();                                                        // both released, another key pressed
+        input.SetGamepad(Vector2.Zero, PadButtons.None);
+        host.RunFrame();                                                        // nothing new
+        Assert.Equal(new[]
+        {
+            "10,20 LDH- R--- pP- s0 a- x0 kK",
+            "12,20 L-H- RDH- p-- s120 aA x0.5 k-",
+            "12,20 L--U R--U p-R s0 aA x0.5 kK",
+            "12,20 L--- R--- p-- s0 a- x0 k-",
+        }, reader.Seen);
+    }
 }
