@@ -42,7 +42,6 @@ public sealed class TiledMapLoader
     private readonly MapObjectTypes types;
     private readonly Logger log;
     private readonly Func<string, byte[]> readFile;
-    private readonly Dictionary<string, TileSheetData?> sheetCache = new(StringComparer.Ordinal);
 
     /// <param name="readFile">Reads a content-relative path (tests pass their own); defaults to the content folder.</param>
     public TiledMapLoader(MapObjectTypes types, Logger? log = null, Func<string, byte[]>? readFile = null)
