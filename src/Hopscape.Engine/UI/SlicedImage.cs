@@ -1,9 +1,8 @@
 using Hopscape.Engine.Rendering;
-using Hopscape.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Hopscape.Game;
+namespace Hopscape.Engine.UI;
 
 /// <summary>
 /// A panel sprite drawn in nine pieces: the corners keep their size, the edges and the middle
