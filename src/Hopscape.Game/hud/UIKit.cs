@@ -10,7 +10,8 @@ namespace Hopscape.Game;
 /// The game's interface kit: its colours, its art at two virtual pixels per art pixel and the
 /// widgets every HUD window and menu is built from. A new window is a few lines:
 /// <c>var w = UIKit.Window(root, "Shop", new Vector2(240, 140), TextShop, "Shop");</c>, then fill
-/// <c>w.Content</c> with labels and buttons bound to a component and a method name.
+/// <c>w.Content</c> with labels and buttons bound to a component and a method name, and call
+/// <c>w.Open()</c> to show it.
 /// </summary>
 public static class UIKit
 {
@@ -99,7 +100,7 @@ public static class UIKit
     /// <summary>
     /// A window: a dimmed backdrop named <paramref name="name"/>, a panel of <paramref name="size"/>
     /// in the middle with its title in the player's language, and the scale tween it opens with.
-    /// It starts hidden; <see cref="Windows.Open"/> on <see cref="UIWindow.Opens"/> shows it.
+    /// It starts hidden; <see cref="UIWindow.Open"/> shows it.
     /// </summary>
     public static UIWindow Window(Transform parent, string name, Vector2 size, int titleKey, string english, WindowPop pop = WindowPop.Whole)
     {
@@ -191,10 +192,16 @@ public enum WindowPop
 }
 
 /// <summary>
-/// A window made by <see cref="UIKit.Window"/>: <see cref="Root"/> is shown and hidden,
-/// <see cref="Content"/> is filled, <see cref="Opens"/> and <see cref="Pop"/> go to <see cref="Windows.Open"/>.
+/// A window made by <see cref="UIKit.Window"/>: <see cref="Content"/> is filled, <see cref="Open"/>
+/// shows it growing and hiding <see cref="Root"/> closes it. <see cref="Opens"/> is what grows.
 /// </summary>
 public sealed record UIWindow(GameObject Root, SlicedImage Panel, GameObject Opens, TweenScale Pop, UIText Title)
 {
     public Transform Content => Panel.Transform;
+
+    public void Open()
+    {
+        Root.SetActive(true);
+        Windows.Open(Opens, Pop);
+    }
 }
