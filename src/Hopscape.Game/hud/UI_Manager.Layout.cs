@@ -2,7 +2,6 @@ using Hopscape.Engine;
 using Hopscape.Engine.Animation;
 using Hopscape.Engine.Content;
 using Hopscape.Engine.Rendering;
-using Hopscape.Engine.Tweening;
 using Hopscape.Engine.UI;
 using Microsoft.Xna.Framework;
 using static Hopscape.Game.UIKit;
@@ -12,7 +11,7 @@ namespace Hopscape.Game;
 /// <summary>
 /// The HUD's object tree, built in code as a level scene's content would hold it. Laid out for a
 /// 16:9 landscape phone screen at 640×360: readouts along the top on translucent plates, the
-/// thumbs' controls in the bottom corners, windows in the middle. Art pixels are 2 virtual pixels.
+/// thumbs' controls in the bottom corners, windows in the middle, all from the interface kit (UIKit.cs).
 /// </summary>
 public sealed partial class UI_Manager
 {
