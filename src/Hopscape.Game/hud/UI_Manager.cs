@@ -81,12 +81,6 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     /// <summary>The character kind last asked for by <see cref="SetUpPlayer"/> (0..3), or -1.</summary>
     public int playerKind = -1;
 
-    // What the HUD was last told, for the game state's checks and the trace.
-    public int shownHealth;
-    public int shownGem;
-    public int shownScore;
-    public readonly List<(int Index, Vector2 From)> starsFlown = new();
-
     [NotCopied] private int shownMinute = int.MinValue, shownSecond = int.MinValue;
     [NotCopied] private bool timeLimitPending;
 
@@ -245,13 +239,11 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
 
     public void UpdateHealthPlayer(int numberOfHealth)
     {
-        shownHealth = numberOfHealth;
         for (int i = 0; i < 3 && i < healthImage.Count; i++) healthImage[i].SetActive(i < numberOfHealth);
     }
 
     public void UpdateGemText(int num)
     {
-        shownGem = num;
         if (gemText == null) return;
         gemText.Text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // A big balance takes a smaller size rather than run out of the coin plate.
@@ -263,14 +255,12 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
 
     public void UpdateScoreText(int point)
     {
-        shownScore = point;
         if (scoreText != null) scoreText.Text = "SCORE\n" + point;
     }
 
     /// <summary>Flies HUD star <paramref name="index"/> from the world point where it was taken to its slot.</summary>
     public void SetStarTrue(int index, Vector2 startPos)
     {
-        starsFlown.Add((index, startPos));
         if (index < 0 || index >= star.Count) return;
         var icon = star[index];
         var rect = icon.GetComponent<UIRect>();
