@@ -2,7 +2,6 @@ using Hopscape.Engine;
 using Hopscape.Engine.Input;
 using Hopscape.Engine.Physics;
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Game;
 
@@ -15,8 +14,6 @@ public class Player : Abstact_Player, ITriggerHandler
     public const string VinesTag = "Vines";
     /// <summary>Climbing speed inside vine areas per unit of joystick, units/s.</summary>
     public const float ClimbSpeed = 1.5f;
-    /// <summary>The keyboard's jump off the vines (the gamepad's is A): Up climbs there.</summary>
-    public const Keys JumpOffVinesKey = Keys.Space;
     /// <summary>How far ahead a climb looks for floors and walls, units (under a pixel).</summary>
     private const float ClimbSkin = 0.05f;
 
@@ -109,7 +106,7 @@ public class Player : Abstact_Player, ITriggerHandler
         if (isClimbing)
         {
             // Up climbs here, so the jump off the vines has keys that never climb; there is no attack in vines.
-            if (input.GetKeyDown(JumpOffVinesKey) || input.GetPadDown(PadButtons.A)) PlayerJump_Button();
+            if (input.GetActionDown(InputAction.VinesJump)) PlayerJump_Button();
             return;
         }
         if (input.GetActionDown(InputAction.Jump)) PlayerJump_Button();

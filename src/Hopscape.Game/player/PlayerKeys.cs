@@ -1,12 +1,11 @@
 using Hopscape.Engine;
 using Hopscape.Engine.Input;
-using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Game;
 
 /// <summary>
-/// Desktop keys for what phones do with on-screen controls: the ninja dash on Shift or C (gamepad:
-/// Y or the right shoulder), with the tuned dash force.
+/// Desktop controls for what phones do with on-screen ones: the ninja dash (see
+/// <see cref="GameControls"/>), with the tuned dash force.
 /// </summary>
 public sealed class PlayerKeys : Component
 {
@@ -15,9 +14,6 @@ public sealed class PlayerKeys : Component
     protected override void Update()
     {
         if (player.isDie) return;
-        var input = InputService.Current;
-        bool dash = input.GetKeyDown(Keys.LeftShift) || input.GetKeyDown(Keys.RightShift) || input.GetKeyDown(Keys.C)
-                    || input.GetPadDown(PadButtons.Y) || input.GetPadDown(PadButtons.RightShoulder);
-        if (dash) player.NinjaDash(player.dashForce);
+        if (InputService.Current.GetActionDown(InputAction.Dash)) player.NinjaDash(player.dashForce);
     }
 }
