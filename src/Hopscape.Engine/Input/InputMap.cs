@@ -3,10 +3,6 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Engine.Input;
 
-/// <summary>Directions of the left stick an action can be bound to (leaning past <see cref="InputService.StickThreshold"/>).</summary>
-[Flags]
-public enum StickDirections { None = 0, Left = 1, Right = 2, Up = 4, Down = 8 }
-
 /// <summary>
 /// Which keys, gamepad buttons and stick directions hold each action of a game. The game numbers its
 /// actions from 0 and fills one map; <see cref="InputService"/> answers held, pressed and released
