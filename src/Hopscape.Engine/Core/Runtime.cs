@@ -2,15 +2,6 @@ using Microsoft.Xna.Framework;
 
 namespace Hopscape.Engine;
 
-/// <summary>Options a host or a test sets when it creates a runtime.</summary>
-public sealed class RuntimeOptions
-{
-    /// <summary>Rethrow exceptions from callbacks instead of logging them (tests want the failure).</summary>
-    public bool RethrowCallbackErrors { get; init; }
-    public int RandomSeed { get; init; } = 1;
-    public Logger? Logger { get; init; }
-}
-
 /// <summary>
 /// One running engine: the clock, the scenes, the callback lists, routines, templates and systems.
 /// There is one current runtime per thread (hosts and tests each make their own).
@@ -281,23 +272,4 @@ public sealed class Runtime : IDisposable
         disposed = true;
         if (ReferenceEquals(current, this)) current = null;
     }
-}
-
-/// <summary>An engine service that takes part in the frame: physics, tweens, audio and the like.</summary>
-/// <summary>What a focus change tells its listeners, and what they answer.</summary>
-public sealed class FocusChange
-{
-    public bool Focused { get; internal set; }
-    /// <summary>Set by a listener that has paused the game and shows it (the pause window).</summary>
-    public bool Paused { get; set; }
-}
-
-public interface IEngineSystem
-{
-    /// <summary>Lower runs first within each phase.</summary>
-    int Order => 0;
-    void FixedStep(float dt) { }
-    void AfterUpdate() { }
-    void EndOfFrame() { }
-    void SceneUnloaded(Scene scene) { }
 }

@@ -169,6 +169,19 @@ public sealed class InputService : IEngineSystem
         pointersDirty = true;
     }
 
+    /// <summary>
+    /// A new scene has not seen the keys, buttons and stick held through its load: they read as
+    /// pressed in its first frame, so a direction held across a level change runs the new level's
+    /// player. Pointers keep their phases, so a finger or click held across the load never turns
+    /// into a click on whatever lies under it in the new scene.
+    /// </summary>
+    void IEngineSystem.SceneUnloaded(Scene scene)
+    {
+        prevKeys.Clear();
+        prevStick = Vector2.Zero;
+        prevPad = PadButtons.None;
+    }
+
     // --- keyboard ---------------------------------------------------------------------------
 
     public bool GetKey(Keys key) => keys.Contains(key);

@@ -393,22 +393,40 @@ public sealed class TiledMapLoader
         return null;
     }
 
-    /// <summary>A path next to <paramref name="from"/>, with "." and ".." resolved; it may not leave the content folder.</summary>
+    /// <summary>
+    /// A path next to <paramref name="from"/>, with "." and ".." resolved. A content map may not leave
+    /// the content folder; a map opened from disk by its full path finds its files as Tiled does:
+    /// next to itself, up its folders, or at a full path of their own.
+    /// </summary>
     internal static string Combine(string from, string relative)
     {
+        from = from.Replace('\\', '/');
+        relative = relative.Replace('\\', '/');
+        bool onDisk = System.IO.Path.IsPathRooted(from);
+        string joined;
+        if (onDisk && System.IO.Path.IsPathRooted(relative)) joined = relative;
+        else
+        {
+            var dir = System.IO.Path.GetDirectoryName(from)?.Replace('\\', '/') ?? "";
+            joined = dir.Length > 0 ? dir + "/" + relative : relative;
+        }
+        string root = onDisk ? (System.IO.Path.GetPathRoot(joined) ?? "").Replace('\\', '/') : "";
         var parts = new List<string>();
-        var dir = System.IO.Path.GetDirectoryName(from.Replace('\\', '/'))?.Replace('\\', '/') ?? "";
-        foreach (var p in (dir.Length > 0 ? dir + "/" + relative : relative).Replace('\\', '/').Split('/'))
+        foreach (var p in joined[root.Length..].Split('/'))
         {
             if (p.Length == 0 || p == ".") continue;
             if (p == "..")
             {
-                if (parts.Count == 0) throw new ArgumentException($"'{relative}' leaves the content folder");
+                if (parts.Count == 0)
+                {
+                    if (onDisk) continue; // above the root is the root
+                    throw new ArgumentException($"'{relative}' leaves the content folder");
+                }
                 parts.RemoveAt(parts.Count - 1);
             }
             else parts.Add(p);
         }
-        return string.Join('/', parts);
+        return root + string.Join('/', parts);
     }
 
     // --- object layers --------------------------------------------------------------------------------

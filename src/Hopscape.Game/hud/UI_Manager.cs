@@ -76,6 +76,8 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     public int mapIndex = 1;
     /// <summary>The level has no usable time limit: the countdown shows dashes and never runs out.</summary>
     public bool untimed;
+    /// <summary>Set by a scene that is no numbered level (the movement course): shown instead of "LV: n", with no countdown.</summary>
+    public string courseName = "";
     /// <summary>The character kind last asked for by <see cref="SetUpPlayer"/> (0..3), or -1.</summary>
     public int playerKind = -1;
 
@@ -106,8 +108,9 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         musicOn = Prefs.GetInt(SoundMng.MusicKey, 1);
         soundOn = Prefs.GetInt(SoundMng.SoundKey, 1);
         for (int i = 0; i < ass.Count && i < t_amount.Count; i++) t_amount[i].Text = "0/?";
-        if (levelText != null) levelText.Text = "LV: " + mapIndex;
-        timeLimitPending = !TakeTimeLimit();
+        if (levelText != null) levelText.Text = courseName.Length > 0 ? courseName : "LV: " + mapIndex;
+        if (courseName.Length > 0) untimed = true;
+        else timeLimitPending = !TakeTimeLimit();
         ShowTime(_secondCount);
         _countBullet = numberOfBulletStart;
         if (t_bulletText != null) t_bulletText.Text = _countBullet.ToString();

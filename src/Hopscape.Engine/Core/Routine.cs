@@ -2,41 +2,6 @@ using System.Collections;
 
 namespace Hopscape.Engine;
 
-/// <summary>What a routine may yield besides <c>null</c> (= until the next frame).</summary>
-public static class Wait
-{
-    /// <summary>Waits seconds of scaled game time; a paused game (time scale 0) holds it.</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds, scaled: true);
-
-    /// <summary>Waits seconds of real time, ignoring the time scale.</summary>
-    public static WaitSeconds RealSeconds(float seconds) => new(seconds, scaled: false);
-
-    /// <summary>Resumes after this frame has been drawn (before deferred destroys).</summary>
-    public static readonly WaitEndOfFrame EndOfFrame = new();
-
-    /// <summary>Resumes in the first frame phase in which the condition holds.</summary>
-    public static WaitUntil Until(Func<bool> condition) => new(condition);
-}
-
-public sealed class WaitSeconds(float seconds, bool scaled)
-{
-    public float Duration { get; } = seconds;
-    public bool Scaled { get; } = scaled;
-}
-
-public sealed class WaitEndOfFrame { internal WaitEndOfFrame() { } }
-
-public sealed class WaitUntil(Func<bool> condition) : IWaitCondition
-{
-    public bool KeepWaiting => !condition();
-}
-
-/// <summary>Anything a routine can wait on; checked once per frame in the routine phase.</summary>
-public interface IWaitCondition
-{
-    bool KeepWaiting { get; }
-}
-
 /// <summary>A running timed routine, returned by <see cref="Component.StartRoutine"/>.</summary>
 public sealed class Routine : IWaitCondition
 {
@@ -149,56 +114,5 @@ public sealed class Routine : IWaitCondition
             WaitKind.Condition => condition is null || !condition.KeepWaiting,
             _ => false,
         };
-    }
-}
-
-/// <summary>Keeps the waiting routines and resumes them in the routine and end-of-frame phases.</summary>
-internal sealed class RoutineScheduler
-{
-    private readonly Runtime rt;
-    private List<Routine> frameWaiting = new(), frameSpare = new();
-    private List<Routine> endWaiting = new(), endSpare = new();
-
-    public RoutineScheduler(Runtime rt) => this.rt = rt;
-
-    public int WaitingCount => frameWaiting.Count + endWaiting.Count;
-
-    public Routine Start(Component owner, IEnumerator body, string name)
-    {
-        var r = new Routine(owner, body, name);
-        if (owner.destroyed || !owner.GameObject.ActiveInHierarchy)
-        {
-            rt.Logger.Warn($"routine {name} not started: '{owner.GameObject.Name}' is inactive");
-            r.Stop();
-            return r;
-        }
-        (owner.routines ??= new List<Routine>(2)).Add(r);
-        r.Step(rt);
-        return r;
-    }
-
-    internal void QueueFrame(Routine r) => frameWaiting.Add(r);
-    internal void QueueEndOfFrame(Routine r) => endWaiting.Add(r);
-
-    public void ResumeFramePhase()
-    {
-        (frameWaiting, frameSpare) = (frameSpare, frameWaiting);
-        frameWaiting.Clear();
-        foreach (var r in frameSpare)
-        {
-            if (!r.IsRunning) continue;
-            if (r.ReadyInFramePhase(rt)) r.Step(rt);
-            else frameWaiting.Add(r);
-        }
-        frameSpare.Clear();
-    }
-
-    public void ResumeEndOfFramePhase()
-    {
-        (endWaiting, endSpare) = (endSpare, endWaiting);
-        endWaiting.Clear();
-        foreach (var r in endSpare)
-            if (r.IsRunning) r.Step(rt);
-        endSpare.Clear();
     }
 }

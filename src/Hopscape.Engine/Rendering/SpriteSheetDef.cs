@@ -3,12 +3,6 @@ using Microsoft.Xna.Framework;
 
 namespace Hopscape.Engine.Rendering;
 
-/// <summary>A problem in a text sprite, with the line it was found on (0 when it concerns the whole file).</summary>
-public sealed class SpriteFormatException(int line, string message) : Exception(line > 0 ? $"line {line}: {message}" : message)
-{
-    public int Line { get; } = line;
-}
-
 /// <summary>
 /// A sprite sheet as our plain-text pixel-art format describes it: how it is cut and drawn, and
 /// (optionally) its pixels. A PNG of the same name supplies the pixels instead, so an artist can
