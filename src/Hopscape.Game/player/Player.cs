@@ -11,7 +11,6 @@ namespace Hopscape.Game;
 /// </summary>
 public class Player : Abstact_Player, ITriggerHandler
 {
-    public const string VinesTag = "Vines";
     /// <summary>Climbing speed inside vine areas per unit of joystick, units/s.</summary>
     public const float ClimbSpeed = 1.5f;
     /// <summary>How far ahead a climb looks for floors and walls, units (under a pixel).</summary>
@@ -194,7 +193,7 @@ public class Player : Abstact_Player, ITriggerHandler
     void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
     {
         if (isDie) return;
-        if (other.CompareTag(VinesTag))
+        if (other.CompareTag(Tags.Vines))
         {
             isClimbing = true;
             rb.BodyType = BodyType2D.Kinematic;
@@ -205,7 +204,7 @@ public class Player : Abstact_Player, ITriggerHandler
     void ITriggerHandler.OnTriggerStay2D(Collider2D other)
     {
         if (isDie || isClimbing || rb.VelocityY > 0) return;
-        if (other.CompareTag(VinesTag))
+        if (other.CompareTag(Tags.Vines))
         {
             isClimbing = true;
             rb.BodyType = BodyType2D.Kinematic;
@@ -215,6 +214,6 @@ public class Player : Abstact_Player, ITriggerHandler
     void ITriggerHandler.OnTriggerExit2D(Collider2D other)
     {
         if (isDie) return;
-        if (other.CompareTag(VinesTag)) LetGoOfVines();
+        if (other.CompareTag(Tags.Vines)) LetGoOfVines();
     }
 }

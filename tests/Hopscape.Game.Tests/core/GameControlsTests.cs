@@ -58,7 +58,7 @@ public class GameControlsTests
         Feed(InputService.Current, control);
         rig.Frame();
         Assert.Contains(nameof(AudioType.ninjaDash), SoundMng.RaisedThisFrame);
-        Assert.Equal(Abstact_Player.ProtectedLayer, rig.Player.GameObject.Layer);
+        Assert.Equal(Layers.PlayerProtected, rig.Player.GameObject.Layer);
     }
 
     private static void Feed(InputService input, string control)
