@@ -10,7 +10,7 @@ public static class LevelObjects
 {
     public static Engine.Maps.MapObjectTypes Types()
     {
-        var t = new Engine.Maps.MapObjectTypes();
+        var t = new Engine.Maps.MapObjectTypes { TileTag = Tags.Ground };
         t.Register("PlayerStart", () => new GameObject("PlayerStart"));
         t.Register("WaterZone", () => Zone("WaterZone", Environment.water, new Color(60, 140, 220, 110)));
         t.Register("IceZone", () => Zone("IceZone", Environment.ice, new Color(200, 240, 255, 0)));
