@@ -79,6 +79,9 @@ public class Player : Abstact_Player, ITriggerHandler
         // Poses the animator shows beyond the moves' own parameters.
         ani.SetBool("Falling", !isGround && rb.VelocityY < 0);
         ani.SetBool("Swim", environment == Environment.water && !isGround);
+
+        // Last, so a dash starts from where this frame's moves left the player.
+        if (!isDie && InputService.Current.GetActionDown(InputAction.Dash)) NinjaDash(dashForce);
     }
 
     /// <summary>Animation event on the run's contact frames: a puff of dust at the feet.</summary>

@@ -109,7 +109,6 @@ public static class PlayerFactory
         p.runfx = dust;
 
         go.AddComponent<CrouchPose>().player = p;
-        go.AddComponent<PlayerKeys>().player = p;
         return p;
     }
 
