@@ -14,9 +14,6 @@ public sealed class InputMap
     private PadButtons[] pads = Array.Empty<PadButtons>();
     private StickDirections[] sticks = Array.Empty<StickDirections>();
 
-    /// <summary>The number of action slots bound so far (the highest action bound, plus one).</summary>
-    public int Count => keys.Length;
-
     public InputMap Bind(int action, params Keys[] bound)
     {
         Grow(action);
@@ -40,20 +37,6 @@ public sealed class InputMap
         sticks[action] |= directions;
         return this;
     }
-
-    /// <summary>Removes every control from an action (a player rebinding it starts here).</summary>
-    public InputMap Clear(int action)
-    {
-        if ((uint)action >= (uint)keys.Length) return this;
-        keys[action] = Array.Empty<Keys>();
-        pads[action] = PadButtons.None;
-        sticks[action] = StickDirections.None;
-        return this;
-    }
-
-    public ReadOnlySpan<Keys> KeysOf(int action) => (uint)action < (uint)keys.Length ? keys[action] : default;
-    public PadButtons ButtonsOf(int action) => (uint)action < (uint)pads.Length ? pads[action] : PadButtons.None;
-    public StickDirections StickOf(int action) => (uint)action < (uint)sticks.Length ? sticks[action] : StickDirections.None;
 
     private void Grow(int action)
     {
