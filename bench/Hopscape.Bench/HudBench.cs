@@ -45,6 +45,14 @@ public static class HudBench
         Console.WriteLine($"  HUD build alone:             {buildMs:F2} ms");
         Console.WriteLine($"  ms per frame + layout:       {r.MsPerFrame:F4}");
         Console.WriteLine($"  bytes allocated per frame:   {r.BytesPerFrame:F1} (gen0 collections: {r.Gen0})");
+
+        // Again with the on-screen pads up (shown by one tap), which also keep the player clear of them.
+        var input = Engine.Input.InputService.For(host.Runtime);
+        input.SetTouch(1, new Microsoft.Xna.Framework.Vector2(320, 120));
+        host.RunFrame();
+        input.ReleaseTouch(1);
+        var up = SteadyFrames.Measure(() => { host.RunFrame(); ui.Layout(); }, frames);
+        Console.WriteLine($"  with the pads up, ms/frame:  {up.MsPerFrame:F4}, bytes per frame {up.BytesPerFrame:F1} (gen0 collections: {up.Gen0})");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return 0;
     }

@@ -10,7 +10,8 @@ namespace Hopscape.Desktop;
 /// The window host. The world is drawn at a fixed virtual resolution into a render target, which is
 /// scaled once per frame to fit the window with letterboxing (crisp nearest-neighbour scaling; whole
 /// multiples where the window allows). The runtime advances exactly one 1/60 s frame per update, so
-/// a run in the window behaves like the same run headless. Losing focus pauses the game.
+/// a run in the window behaves like the same run headless. Losing focus opens the game's pause
+/// window when it has one, and otherwise stands the game still.
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
@@ -29,11 +30,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D world = null!;
     private SpriteBatch blit = null!;
     private ScreenBlit screenBlit = null!;
-    private bool frameOpen, hadFocus;
+    private bool frameOpen, hadFocus, pausedInGame;
     private int framesRun;
     private KeyboardState lastKeys;
 
     private readonly Session? session;
+    private readonly FullScreen fullScreen;
 
     public DesktopGame(LaunchOptions options, Session? session = null)
     {
@@ -44,7 +46,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = 1280,
             PreferredBackBufferHeight = 720,
-            IsFullScreen = options.Fullscreen,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -54,6 +55,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Hopscape";
+        fullScreen = new FullScreen(this, graphics);
     }
 
     public int ExitCode { get; private set; }
@@ -61,6 +63,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (options.Fullscreen) fullScreen.Set(true);
         Camera.ViewportSize = new Point(VirtualWidth, VirtualHeight);
         Boot.Configure(runtime, options);
         Engine.Audio.DeviceOutput.Open(runtime);
@@ -83,8 +86,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (IsActive) hadFocus = true;
         bool screenshotRun = options.ScreenshotPath is not null || options.Frames is not null || session?.Replay is not null;
         // A window that never had focus (a bare X server with no window manager) keeps running.
-        bool paused = hadFocus && !IsActive && !screenshotRun;
-        if (!paused)
+        // Recordings stand still too: a pause no key caused would not replay.
+        bool focusMatters = hadFocus && !screenshotRun;
+        if (focusMatters && options.RecordPath is null && IsActive != runtime.HasFocus) pausedInGame = runtime.ReportFocus(IsActive);
+        // The game's pause window shows why it stopped and runs on its own; without one, stand still.
+        bool paused = focusMatters && !IsActive && !pausedInGame;
+        // MonoGame catches up on a slow start with several updates per draw; a counted run stops at
+        // its last frame so that the frame drawn (and written) is the one asked for.
+        bool lastFrameRun = options.Frames is int last && framesRun >= last;
+        if (!paused && !lastFrameRun)
         {
             if (frameOpen) runtime.EndFrame(); // the previous frame was never drawn
             Hopscape.Engine.Input.MonoGameInput.Feed(runtime, Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive || !hadFocus);
@@ -108,11 +118,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var keys = Keyboard.GetState();
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         bool toggle = Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter));
-        if (toggle)
-        {
-            graphics.IsFullScreen = !graphics.IsFullScreen;
-            graphics.ApplyChanges();
-        }
+        if (toggle) fullScreen.Toggle();
         lastKeys = keys;
     }
 

@@ -11,7 +11,7 @@ public class DemoMapTests
     [Fact]
     public void The_shipped_demo_map_loads_cleanly()
     {
-        var types = new MapObjectTypes();
+        var types = new MapObjectTypes { TileTag = "Ground" };
         types.Register("Crate", () => { var g = new GameObject(); g.AddComponent<BoxCollider2D>(); g.AddComponent<Rigidbody2D>(); g.AddComponent<ShapeRenderer>(); return g; });
         types.Register("Ball", () => { var g = new GameObject(); g.AddComponent<CircleCollider2D>(); g.AddComponent<Rigidbody2D>(); g.AddComponent<ShapeRenderer>(); return g; });
         var log = new Logger(false);

@@ -10,48 +10,8 @@ public enum EventArgKind { None, Int, Float, String }
 /// <summary>A call an animation makes when a frame is reached: a method of a component on the animated object.</summary>
 public sealed record AnimationEvent(int Frame, string Function, EventArgKind ArgKind, int IntArg = 0, float FloatArg = 0, string StringArg = "");
 
-public sealed class AnimatorState
-{
-    internal AnimatorState(string name, Sprite[] frames, float fps, bool loop, AnimationEvent[] events)
-    {
-        Name = name;
-        Frames = frames;
-        FrameRate = fps;
-        Loop = loop;
-        Events = events;
-    }
-
-    public string Name { get; }
-    public Sprite[] Frames { get; }
-    public float FrameRate { get; }
-    public bool Loop { get; }
-    public AnimationEvent[] Events { get; }
-    /// <summary>Length of one pass in seconds (0 for a state without frames).</summary>
-    public float Duration => Frames.Length == 0 ? 0 : Frames.Length / FrameRate;
-}
-
 /// <summary>One condition of a transition: a bool that must be true or false, or a trigger that must be set.</summary>
 public readonly record struct Condition(int Parameter, bool Value);
-
-public sealed class AnimatorTransition
-{
-    internal AnimatorTransition(int from, int to, Condition[] conditions, float? exitTime)
-    {
-        From = from;
-        To = to;
-        Conditions = conditions;
-        ExitTime = exitTime;
-    }
-
-    /// <summary>Source state index, or -1 for any state.</summary>
-    public int From { get; }
-    public int To { get; }
-    public Condition[] Conditions { get; }
-    /// <summary>Normalised time (passes of the clip) the state must reach first, or null.</summary>
-    public float? ExitTime { get; }
-}
-
-public sealed class AnimatorFormatException(string message) : Exception(message);
 
 /// <summary>
 /// States with sprite-frame clips, bool and trigger parameters and transitions, read from a JSON

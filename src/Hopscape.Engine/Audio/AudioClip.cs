@@ -52,6 +52,3 @@ public sealed class AudioClip : IAsset
 
     public override string ToString() => $"{Name} ({Channels} ch, {SampleRate} Hz, {Length:0.###} s)";
 }
-
-/// <summary>A sound file or description that cannot be used; the message names the problem.</summary>
-public sealed class AudioFormatException(string message) : Exception(message);

@@ -1,13 +1,5 @@
 namespace Hopscape.Engine.Audio;
 
-/// <summary>Where finished mix blocks go: the sound device, or nowhere.</summary>
-public interface IAudioOutput : IDisposable
-{
-    string Description { get; }
-    /// <summary>Tops the device's queue up with freshly mixed blocks. Called once a frame.</summary>
-    void Pump(AudioMixer mixer);
-}
-
 /// <summary>
 /// The runtime's audio: the mixer, the clip library, the listener volume and the output. Each
 /// end of frame it feeds the device; with no device it still advances the voices by the frame's
@@ -120,15 +112,5 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         Mixer.StopAll();
         Output?.Dispose();
         Output = null;
-    }
-}
-
-/// <summary>The global listener volume of the current runtime.</summary>
-public static class AudioListener
-{
-    public static float Volume
-    {
-        get => AudioSystem.For(Runtime.Current).ListenerVolume;
-        set => AudioSystem.For(Runtime.Current).ListenerVolume = value;
     }
 }

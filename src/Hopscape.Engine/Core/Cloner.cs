@@ -4,13 +4,6 @@ using System.Reflection;
 
 namespace Hopscape.Engine;
 
-/// <summary>Marks a field that holds run-time state: Instantiate leaves it at its default in the copy.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class NotCopiedAttribute : Attribute { }
-
-/// <summary>Marks a shared, read-only asset (sprite, clip, controller, table) that copies share.</summary>
-public interface IAsset { }
-
 /// <summary>
 /// Deep copy of an object tree for Instantiate. Objects, transforms and components inside the tree
 /// are remapped to their copies; references outside the tree stay as they are. Lists and arrays are

@@ -60,13 +60,3 @@ public sealed class Rng
     /// <summary>A float in [min, max] (both ends may come up, as with any float range).</summary>
     public float Range(float min, float max) => min + (max - min) * Value;
 }
-
-/// <summary>Static view of the current runtime's random numbers.</summary>
-public static class Rand
-{
-    private static Rng R => Runtime.Current.Random;
-    public static int Range(int minInclusive, int maxExclusive) => R.Range(minInclusive, maxExclusive);
-    public static int RangeInclusive(int minInclusive, int maxInclusive) => R.RangeInclusive(minInclusive, maxInclusive);
-    public static float Range(float min, float max) => R.Range(min, max);
-    public static float Value => R.Value;
-}

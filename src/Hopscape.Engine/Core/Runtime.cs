@@ -2,15 +2,6 @@ using Microsoft.Xna.Framework;
 
 namespace Hopscape.Engine;
 
-/// <summary>Options a host or a test sets when it creates a runtime.</summary>
-public sealed class RuntimeOptions
-{
-    /// <summary>Rethrow exceptions from callbacks instead of logging them (tests want the failure).</summary>
-    public bool RethrowCallbackErrors { get; init; }
-    public int RandomSeed { get; init; } = 1;
-    public Logger? Logger { get; init; }
-}
-
 /// <summary>
 /// One running engine: the clock, the scenes, the callback lists, routines, templates and systems.
 /// There is one current runtime per thread (hosts and tests each make their own).
@@ -83,6 +74,35 @@ public sealed class Runtime : IDisposable
     internal SingletonRegistry Singletons { get; }
 
     public IReadOnlyList<IEngineSystem> Systems => systems;
+
+    // --- focus -------------------------------------------------------------------------------
+
+    private readonly FocusChange focusChange = new();
+
+    /// <summary>Whether the player is looking at the game, as the host last reported it.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>
+    /// Raised between frames when the host's window gains or loses focus. A listener that shows the
+    /// player the game has stopped (a pause window) says so through <see cref="FocusChange.Paused"/>.
+    /// </summary>
+    public event Action<FocusChange>? FocusChanged;
+
+    /// <summary>
+    /// The host reports its window's focus (a window host from its active state; a test directly).
+    /// True when a listener paused the game in a way the player can see; otherwise a host that
+    /// lost focus should stand still until it comes back.
+    /// </summary>
+    public bool ReportFocus(bool focused)
+    {
+        if (focused == HasFocus) return focusChange.Paused;
+        HasFocus = focused;
+        current = this;
+        focusChange.Focused = focused;
+        focusChange.Paused = false;
+        FocusChanged?.Invoke(focusChange);
+        return focusChange.Paused;
+    }
 
     public void AddSystem(IEngineSystem system)
     {
@@ -252,15 +272,4 @@ public sealed class Runtime : IDisposable
         disposed = true;
         if (ReferenceEquals(current, this)) current = null;
     }
-}
-
-/// <summary>An engine service that takes part in the frame: physics, tweens, audio and the like.</summary>
-public interface IEngineSystem
-{
-    /// <summary>Lower runs first within each phase.</summary>
-    int Order => 0;
-    void FixedStep(float dt) { }
-    void AfterUpdate() { }
-    void EndOfFrame() { }
-    void SceneUnloaded(Scene scene) { }
 }

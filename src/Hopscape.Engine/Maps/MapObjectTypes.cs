@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Hopscape.Engine.Maps;
 
 /// <summary>
@@ -9,6 +7,9 @@ namespace Hopscape.Engine.Maps;
 public sealed class MapObjectTypes
 {
     private readonly Dictionary<string, Func<GameObject>> factories = new(StringComparer.Ordinal);
+
+    /// <summary>The tag of solid tiles when neither the tile nor its layer names one (a game's plain ground).</summary>
+    public string TileTag { get; set; } = GameObject.Untagged;
 
     public void Register(string type, Func<GameObject> factory)
     {
@@ -21,23 +22,4 @@ public sealed class MapObjectTypes
     public IEnumerable<string> Names => factories.Keys.OrderBy(k => k, StringComparer.Ordinal);
 
     internal GameObject Create(string type) => factories[type]();
-}
-
-/// <summary>What the map said about an object, kept on the instance for game code.</summary>
-public sealed class MapObjectInfo : Component
-{
-    /// <summary>Tiled object id, unique within the map.</summary>
-    public int Id;
-    public string Type = "";
-    /// <summary>Width and height of the Tiled object in world units (0 for points).</summary>
-    public Vector2 Size;
-}
-
-/// <summary>The root of a loaded map: its size and its own custom properties (as text).</summary>
-public sealed class MapInfo : Component
-{
-    public string Source = "";
-    public int Width, Height;
-    public int TileWidth, TileHeight;
-    public Dictionary<string, string> Properties = new(StringComparer.Ordinal);
 }

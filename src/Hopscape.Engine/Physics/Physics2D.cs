@@ -2,14 +2,6 @@ using Microsoft.Xna.Framework;
 
 namespace Hopscape.Engine.Physics;
 
-// The ways in to the runtime's physics world: rt.UsePhysics() and the static Physics2D.
-
-public static class RuntimePhysicsExtensions
-{
-    /// <summary>The runtime's physics world (made on first use).</summary>
-    public static PhysicsWorld UsePhysics(this Runtime rt) => PhysicsWorld.Of(rt);
-}
-
 /// <summary>Queries and settings of the current runtime's physics world.</summary>
 public static class Physics2D
 {

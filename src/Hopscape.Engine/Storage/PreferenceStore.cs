@@ -267,7 +267,8 @@ public sealed class PreferenceStore : IEngineSystem, IDisposable
                 if (CanSave) DamagedCopyPath = MoveAside(FilePath);
                 bool fromBackup = ReadBackup(out string backupNote);
                 string aside = !CanSave ? "left as it is" : DamagedCopyPath is null ? "it could not be moved aside" : $"kept as {Path.GetFileName(DamagedCopyPath)}";
-                log.Error($"preferences: {FilePath} is damaged ({problem}); {aside}; " +
+                // Recovered: a warning, not a failure of the run.
+                log.Warn($"preferences: {FilePath} is damaged ({problem}); {aside}; " +
                           (fromBackup ? "starting from the last good copy" : "starting with defaults") + backupNote);
                 // What we start with is good data: write it back so the damaged file is not read again.
                 dirty = true;
@@ -506,21 +507,4 @@ internal class StoreDisk
 
     /// <summary>After the rename: the folder's new entry goes to disk, so a power cut keeps the new file.</summary>
     public virtual void SyncFolder(string folder) => DiskFiles.SyncFolder(folder);
-}
-
-/// <summary>Static view of the current runtime's preference store.</summary>
-public static class Prefs
-{
-    private static PreferenceStore S => Runtime.Current.Prefs ?? throw new InvalidOperationException("this runtime has no preference store");
-
-    public static bool HasKey(string key) => S.HasKey(key);
-    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => S.SetInt(key, value);
-    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
-    public static void SetString(string key, string value) => S.SetString(key, value);
-    public static void DeleteKey(string key) => S.DeleteKey(key);
-    public static void DeleteAll() => S.DeleteAll();
-    public static void Save() => S.Save();
 }

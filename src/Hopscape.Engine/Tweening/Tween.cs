@@ -5,34 +5,6 @@ namespace Hopscape.Engine.Tweening;
 /// <summary>Easing curves. <see cref="Default"/> is what a tween uses unless told otherwise.</summary>
 public enum Ease { Linear, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, InOutCubic, OutBack }
 
-public static class Easing
-{
-    /// <summary>Out-quad: quick start, gentle stop, which suits most interface motion.</summary>
-    public const Ease Default = Ease.OutQuad;
-
-    public static float Apply(Ease ease, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        switch (ease)
-        {
-            case Ease.Linear: return t;
-            case Ease.InQuad: return t * t;
-            case Ease.OutQuad: return 1 - (1 - t) * (1 - t);
-            case Ease.InOutQuad: return t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2;
-            case Ease.InCubic: return t * t * t;
-            case Ease.OutCubic: { float u = 1 - t; return 1 - u * u * u; }
-            case Ease.InOutCubic: return t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2;
-            case Ease.OutBack:
-            {
-                const float c1 = 1.70158f, c3 = c1 + 1;
-                float u = t - 1;
-                return 1 + c3 * u * u * u + c1 * u * u;
-            }
-            default: return t;
-        }
-    }
-}
-
 /// <summary>
 /// One running tween. It captures its start value when it begins (after any delay), advances by
 /// scaled frame time (unless made unscaled) from the frame after it was created, and ends exactly
@@ -138,78 +110,5 @@ public sealed class Tween
         Vector4 from = default, target = to.ToVector4();
         var t = new Tween(duration, () => from = get().ToVector4(), k => set(new Color(Vector4.Lerp(from, target, k))), owner);
         return Runtime.Current.Tweens.Add(t);
-    }
-}
-
-/// <summary>Tweens on transforms. Rotation tweens go the literal way (720° is two turns), never wrapped.</summary>
-public static class TransformTweens
-{
-    public static Tween MoveTo(this Transform t, Vector3 to, float duration)
-        => Tween.Vector(() => t.Position, v => t.Position = v, to, duration, t.GameObject);
-
-    public static Tween LocalMoveTo(this Transform t, Vector3 to, float duration)
-        => Tween.Vector(() => t.LocalPosition, v => t.LocalPosition = v, to, duration, t.GameObject);
-
-    public static Tween MoveYTo(this Transform t, float y, float duration)
-        => Tween.Float(() => t.Position.Y, v => { var p = t.Position; p.Y = v; t.Position = p; }, y, duration, t.GameObject);
-
-    public static Tween ScaleTo(this Transform t, Vector2 to, float duration)
-        => Tween.Vector2(() => t.LocalScale, v => t.LocalScale = v, to, duration, t.GameObject);
-
-    public static Tween RotateTo(this Transform t, float degrees, float duration)
-        => Tween.Float(() => t.LocalRotation, v => t.LocalRotation = v, degrees, duration, t.GameObject);
-}
-
-/// <summary>Advances every tween once per frame, after Update and before routines.</summary>
-public sealed class TweenRunner : IEngineSystem
-{
-    private readonly Runtime rt;
-    private List<Tween> active = new(), spare = new();
-
-    internal TweenRunner(Runtime rt) => this.rt = rt;
-
-    public int Count => active.Count;
-    int IEngineSystem.Order => -10;
-
-    internal Tween Add(Tween t)
-    {
-        t.createdFrame = rt.Time.FrameCount;
-        active.Add(t);
-        return t;
-    }
-
-    /// <summary>Stops every tween whose owner is this object (or a component of it).</summary>
-    public int KillOwnedBy(EngineObject owner, bool complete = false)
-    {
-        int n = 0;
-        foreach (var t in active.ToArray())
-        {
-            if (!t.IsPlaying) continue;
-            bool mine = ReferenceEquals(t.Owner, owner) || (t.Owner is Component c && ReferenceEquals(c.GameObject, owner));
-            if (!mine) continue;
-            t.Kill(complete);
-            n++;
-        }
-        return n;
-    }
-
-    void IEngineSystem.AfterUpdate()
-    {
-        (active, spare) = (spare, active);
-        active.Clear();
-        float dt = rt.Time.FrameDeltaTime, real = rt.Time.UnscaledDeltaTime;
-        foreach (var t in spare)
-        {
-            if (!t.IsPlaying) continue;
-            if (t.createdFrame < rt.Time.FrameCount) t.Advance(dt, real);
-            if (t.IsPlaying) active.Add(t);
-        }
-        spare.Clear();
-    }
-
-    void IEngineSystem.SceneUnloaded(Scene scene)
-    {
-        // Tweens of torn-down objects stop on their next advance; drop them now to free memory.
-        active.RemoveAll(t => t.Owner is not null && t.Owner == null);
     }
 }

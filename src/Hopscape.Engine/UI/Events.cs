@@ -2,37 +2,24 @@ using Microsoft.Xna.Framework;
 
 namespace Hopscape.Engine.UI;
 
-/// <summary>What a pointer handler is told. Positions are virtual-screen pixels (y down).</summary>
-public sealed class PointerEventData
-{
-    public int PointerId { get; internal set; }
-    public bool IsMouse { get; internal set; }
-    public Vector2 Position { get; internal set; }
-    public Vector2 Delta { get; internal set; }
-    public Vector2 PressPosition { get; internal set; }
-    /// <summary>The pointer is pressed (a finger on the glass, the left mouse button held).</summary>
-    public bool IsDown { get; internal set; }
-    public bool Dragging { get; internal set; }
-    /// <summary>Where the pointer is in the world, through the main camera (world events only).</summary>
-    public Vector2 WorldPosition { get; internal set; }
-    /// <summary>The object that received the press of this pointer, if any.</summary>
-    public GameObject? PressTarget { get; internal set; }
-    /// <summary>The object under the pointer.</summary>
-    public GameObject? Hovered { get; internal set; }
-    /// <summary>A handler may clear this on press so dragging starts with the first movement.</summary>
-    public bool UseDragThreshold { get; set; } = true;
-}
-
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+
 public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+
 /// <summary>Down and up on the same object, with no drag in between.</summary>
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+
 /// <summary>Called on press on the drag handler, before any drag; it may turn off the drag threshold.</summary>
 public interface IInitializeDragHandler { void OnInitializeDrag(PointerEventData e); }
+
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+
 public interface IDragHandler { void OnDrag(PointerEventData e); }
+
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 
 /// <summary>

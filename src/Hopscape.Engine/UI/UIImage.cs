@@ -53,15 +53,3 @@ public sealed class UIImage : UIGraphic
             new Vector2(pivot.X * src.Width, pivot.Y * src.Height), scale * r.ScreenScale, SpriteEffects.None, 0);
     }
 }
-
-internal static class UIDrawing
-{
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GraphicsDevice, Texture2D> Pixels = new();
-
-    public static Texture2D Pixel(DrawContext ctx) => Pixels.GetValue(ctx.Device, static d =>
-    {
-        var t = new Texture2D(d, 1, 1);
-        t.SetData(new[] { Color.White });
-        return t;
-    });
-}

@@ -2,15 +2,6 @@ using Hopscape.Engine;
 
 namespace Hopscape.Game;
 
-/// <summary>One kind served by the typed pool: a template, how many to make at a time, and the copies.</summary>
-public sealed class PoolInput
-{
-    public TypeObject type;
-    public GameObject? predab;
-    public int quantity;
-    public List<GameObject> lst = new();
-}
-
 /// <summary>
 /// The typed pool: hands out an inactive copy of a kind, making <c>quantity</c> more when all are in
 /// use. A copy goes back to the pool by deactivating itself. Belongs to its scene.
@@ -56,17 +47,5 @@ public sealed class ObjectPoolNew : Singleton<ObjectPoolNew>
             return;
         }
         for (int i = 0; i < entry.quantity; i++) entry.lst.Add(PoolCopies.Make(entry.predab, Transform));
-    }
-}
-
-internal static class PoolCopies
-{
-    /// <summary>An inactive copy under the pool, at the pool's position and rotation.</summary>
-    public static GameObject Make(GameObject template, Transform pool)
-    {
-        var copy = EngineObject.Instantiate(template, pool, active: false);
-        copy.Transform.LocalPosition = Microsoft.Xna.Framework.Vector3.Zero;
-        copy.Transform.LocalRotation = 0;
-        return copy;
     }
 }

@@ -23,7 +23,7 @@ public static class PooledEffects
         r.Shape = ShapeRenderer.ShapeKind.Ellipse;
         r.Size = new Vector2(0.4f, 0.4f);
         r.Colour = new Color(255, 140, 60);
-        r.SortingLayerName = "Player";
+        r.SortingLayer = Sorting.Player;
         go.AddComponent<StraightFlight>();
         return go;
     }
@@ -32,7 +32,7 @@ public static class PooledEffects
     {
         var go = new GameObject("Afterimage");
         var r = go.AddComponent<SpriteRenderer>();
-        r.SortingLayerName = "Player";
+        r.SortingLayer = Sorting.Player;
         r.OrderInLayer = -2;
         r.Colour = new Color(143, 227, 196, 150);
         go.AddComponent<FadeAndHide>().seconds = 0.25f;
@@ -44,7 +44,7 @@ public static class PooledEffects
         var go = new GameObject(name);
         go.Transform.LocalScale = new Vector2(scale, scale);
         var r = go.AddComponent<SpriteRenderer>();
-        r.SortingLayerName = "Player";
+        r.SortingLayer = Sorting.Player;
         r.OrderInLayer = 1;
         r.Colour = tint;
         var a = go.AddComponent<Animator>();
@@ -79,75 +79,5 @@ public static class PooledEffects
         pool.poolInputs.Add(new PoolInput { type = TypeObject.brockFx, predab = BlockBreak(), quantity = 4 });
         scene.Add(go);
         return pool;
-    }
-}
-
-/// <summary>A pooled effect goes back to its pool (deactivates) after a while.</summary>
-public sealed class HideAfter : Component
-{
-    public float seconds = 0.3f;
-    private float left;
-
-    protected override void OnEnable()
-    {
-        left = seconds;
-        GetComponent<Animator>()?.Rebind();
-    }
-
-    protected override void Update()
-    {
-        left -= Time.DeltaTime;
-        if (left <= 0) GameObject.SetActive(false);
-    }
-
-    /// <summary>Animation event at the end of the effect's clip.</summary>
-    public void Finished() => GameObject.SetActive(false);
-}
-
-/// <summary>Running dust: the puff starts over each time it ends, for as long as the dust is shown.</summary>
-public sealed class RunDust : Component
-{
-    public void Finished() => GetComponent<Animator>()?.Rebind();
-}
-
-/// <summary>Flies straight along its facing at a speed, then goes back to its pool.</summary>
-public sealed class StraightFlight : Component
-{
-    public float speed = 12f;
-    public float lifetime = 1.2f;
-    private float left;
-
-    protected override void OnEnable() => left = lifetime;
-
-    protected override void Update()
-    {
-        float dir = Transform.LocalScale.X < 0 ? -1 : 1;
-        Transform.Translate(new Vector3(dir * speed * Time.DeltaTime, 0, 0));
-        left -= Time.DeltaTime;
-        if (left <= 0) GameObject.SetActive(false);
-    }
-}
-
-/// <summary>Fades a sprite out, then deactivates it (afterimages).</summary>
-public sealed class FadeAndHide : Component
-{
-    public float seconds = 0.25f;
-    private float left;
-    private SpriteRenderer? r;
-    private byte alpha;
-
-    protected override void Awake()
-    {
-        r = GetComponent<SpriteRenderer>();
-        alpha = r?.Colour.A ?? 255;
-    }
-
-    protected override void OnEnable() => left = seconds;
-
-    protected override void Update()
-    {
-        left -= Time.DeltaTime;
-        if (r is not null) { var c = r.Colour; c.A = (byte)(alpha * Math.Clamp(left / seconds, 0, 1)); r.Colour = c; }
-        if (left <= 0) GameObject.SetActive(false);
     }
 }

@@ -4,12 +4,15 @@ using Hopscape.Engine.UI;
 namespace Hopscape.Game;
 
 /// <summary>
-/// The climbing joystick only matters inside vine areas; elsewhere it fades out and lets touches
-/// through, so it never covers the player near the left edge of a level.
+/// The climbing joystick only matters inside vine areas, and only to a player on the on-screen
+/// pads; elsewhere it fades out and lets touches through, so it never covers the player near the
+/// left edge of a level.
 /// </summary>
 public sealed class ShowWhileClimbing : Component
 {
     public Abstact_Player player = null!;
+    /// <summary>The pads' visibility, which the joystick follows; none means always as in vines.</summary>
+    public TouchControls? controls;
     public float fadeSeconds = 0.2f;
     private UIGroup group = null!;
 
@@ -22,9 +25,7 @@ public sealed class ShowWhileClimbing : Component
 
     protected override void Update()
     {
-        bool climbing = player is Player { isClimbing: true };
-        float step = Time.UnscaledDeltaTime / fadeSeconds;
-        group.Alpha = climbing ? Math.Min(1, group.Alpha + step) : Math.Max(0, group.Alpha - step);
-        group.Interactable = group.BlocksRaycasts = climbing;
+        bool show = player is Player { isClimbing: true } && (controls is null || controls.Shown);
+        TouchControls.Fade(group, show, Time.UnscaledDeltaTime / fadeSeconds);
     }
 }

@@ -76,14 +76,10 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     public int mapIndex = 1;
     /// <summary>The level has no usable time limit: the countdown shows dashes and never runs out.</summary>
     public bool untimed;
+    /// <summary>Set by a scene that is no numbered level (the movement course): shown instead of "LV: n", with no countdown.</summary>
+    public string courseName = "";
     /// <summary>The character kind last asked for by <see cref="SetUpPlayer"/> (0..3), or -1.</summary>
     public int playerKind = -1;
-
-    // What the HUD was last told, for the game state's checks and the trace.
-    public int shownHealth;
-    public int shownGem;
-    public int shownScore;
-    public readonly List<(int Index, Vector2 From)> starsFlown = new();
 
     [NotCopied] private int shownMinute = int.MinValue, shownSecond = int.MinValue;
     [NotCopied] private bool timeLimitPending;
@@ -106,8 +102,9 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         musicOn = Prefs.GetInt(SoundMng.MusicKey, 1);
         soundOn = Prefs.GetInt(SoundMng.SoundKey, 1);
         for (int i = 0; i < ass.Count && i < t_amount.Count; i++) t_amount[i].Text = "0/?";
-        if (levelText != null) levelText.Text = "LV: " + mapIndex;
-        timeLimitPending = !TakeTimeLimit();
+        if (levelText != null) levelText.Text = courseName.Length > 0 ? courseName : "LV: " + mapIndex;
+        if (courseName.Length > 0) untimed = true;
+        else timeLimitPending = !TakeTimeLimit();
         ShowTime(_secondCount);
         _countBullet = numberOfBulletStart;
         if (t_bulletText != null) t_bulletText.Text = _countBullet.ToString();
@@ -161,7 +158,22 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         var input = Runtime.Current.GetSystem<InputService>();
         if (input is null || pauseWindowObj == null || !input.GetActionDown(InputAction.Pause)) return;
         if (pauseWindowObj.ActiveSelf) ContinueButton();
-        else if (Time.TimeScale > 0 && !win && (loadImg == null || !loadImg.ActiveSelf)) PauseButton();
+        else if (CanPause) PauseButton();
+    }
+
+    protected override void OnEnable() => Runtime.Current.FocusChanged += FocusChanged;
+
+    protected override void OnDisable() => Runtime.Current.FocusChanged -= FocusChanged;
+
+    /// <summary>
+    /// Losing focus opens the pause window, silently, as a phone does when the player looks away;
+    /// they come back to a game that says why it stopped and goes on with Resume.
+    /// </summary>
+    private void FocusChanged(FocusChange change)
+    {
+        if (change.Focused || pauseWindowObj == null) return;
+        if (CanPause) OpenPauseWindow();
+        change.Paused |= pauseWindowObj.ActiveSelf;
     }
 
     /// <summary>One frame of the countdown: 60 frames make a second, whatever their length; paused frames do not count.</summary>
@@ -227,13 +239,11 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
 
     public void UpdateHealthPlayer(int numberOfHealth)
     {
-        shownHealth = numberOfHealth;
         for (int i = 0; i < 3 && i < healthImage.Count; i++) healthImage[i].SetActive(i < numberOfHealth);
     }
 
     public void UpdateGemText(int num)
     {
-        shownGem = num;
         if (gemText == null) return;
         gemText.Text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // A big balance takes a smaller size rather than run out of the coin plate.
@@ -245,14 +255,12 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
 
     public void UpdateScoreText(int point)
     {
-        shownScore = point;
         if (scoreText != null) scoreText.Text = "SCORE\n" + point;
     }
 
     /// <summary>Flies HUD star <paramref name="index"/> from the world point where it was taken to its slot.</summary>
     public void SetStarTrue(int index, Vector2 startPos)
     {
-        starsFlown.Add((index, startPos));
         if (index < 0 || index >= star.Count) return;
         var icon = star[index];
         var rect = icon.GetComponent<UIRect>();
@@ -407,6 +415,14 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     public void PauseButton()
     {
         Click();
+        OpenPauseWindow();
+    }
+
+    private bool CanPause => pauseWindowObj != null && !pauseWindowObj.ActiveSelf && Time.TimeScale > 0 && !win && (loadImg == null || !loadImg.ActiveSelf);
+
+    /// <summary>What the pause button does after its click: the window opens and time stands still.</summary>
+    private void OpenPauseWindow()
+    {
         if (pauseWindowObj != null)
         {
             var tween = pauseWindowObj.GetComponent<TweenScale>();
@@ -426,13 +442,14 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         Time.TimeScale = 1;
     }
 
-    /// <summary>Home: the start scene once it exists; until then level 1, which is where the game starts.</summary>
+    /// <summary>
+    /// Home: the start scene once it exists; until then the level scene again at the stored level,
+    /// so leaving a level never throws away the progress that got the player there.
+    /// </summary>
     public void HomeButton()
     {
         Click();
-        if (Runtime.Current.Scenes.Exists(StartSceneName)) { LoadLevel(StartSceneName); return; }
-        Prefs.SetInt(MapIndexKey, 1);
-        LoadLevel(GamePlayScene);
+        LoadLevel(Runtime.Current.Scenes.Exists(StartSceneName) ? StartSceneName : GamePlayScene);
     }
 
     public void ReplayButton()

@@ -12,11 +12,3 @@ public enum PlayerStatus
     skating = 6,
     swing = 7,
 }
-
-/// <summary>The kind of level the player is in.</summary>
-public enum Environment
-{
-    normal = 0,
-    water = 1,
-    ice = 2,
-}

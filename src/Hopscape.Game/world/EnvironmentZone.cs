@@ -1,7 +1,5 @@
 using Hopscape.Engine;
 using Hopscape.Engine.Physics;
-using Hopscape.Engine.Rendering;
-using Microsoft.Xna.Framework;
 
 namespace Hopscape.Game;
 
@@ -23,88 +21,5 @@ public sealed class EnvironmentZone : Component, ITriggerHandler
     void ITriggerHandler.OnTriggerExit2D(Collider2D other)
     {
         if (other.GameObject.GetComponent<Abstact_Player>() is { } p && p.environment == environment) p.environment = outside;
-    }
-}
-
-/// <summary>Object templates of the level maps, by their Tiled class.</summary>
-public static class LevelObjects
-{
-    public const int ZoneLayer = 14;
-
-    public static Engine.Maps.MapObjectTypes Types()
-    {
-        var t = new Engine.Maps.MapObjectTypes();
-        t.Register("PlayerStart", () => new GameObject("PlayerStart"));
-        t.Register("WaterZone", () => Zone("WaterZone", Environment.water, new Color(60, 140, 220, 110)));
-        t.Register("IceZone", () => Zone("IceZone", Environment.ice, new Color(200, 240, 255, 0)));
-        t.Register("VineZone", () => Vines());
-        t.Register("RopeAnchor", () => RopeAnchor());
-        t.Register("Coin", LevelCoin.Create);
-        t.Register("LevelEnd", LevelEnd.Create);
-        t.Register("CameraMode", CameraModeTrigger);
-        return t;
-    }
-
-    private static GameObject CameraModeTrigger()
-    {
-        var go = new GameObject("CameraMode") { Layer = ZoneLayer };
-        go.AddComponent<BoxCollider2D>().IsTrigger = true;
-        go.AddComponent<ChangeCameraMode>();
-        go.AddComponent<ZoneSizer>();
-        return go;
-    }
-
-    private static GameObject Zone(string name, Environment env, Color tint)
-    {
-        var go = new GameObject(name) { Layer = ZoneLayer };
-        go.AddComponent<BoxCollider2D>().IsTrigger = true;
-        go.AddComponent<EnvironmentZone>().environment = env;
-        if (tint.A > 0)
-        {
-            var r = go.AddComponent<ShapeRenderer>();
-            r.Colour = tint;
-            r.SortingLayerName = "Foreground";
-        }
-        go.AddComponent<ZoneSizer>();
-        return go;
-    }
-
-    /// <summary>A ring the player catches in passing and swings from until it jumps off.</summary>
-    public static GameObject RopeAnchor()
-    {
-        var go = new GameObject("RopeAnchor") { Layer = ZoneLayer };
-        var c = go.AddComponent<CircleCollider2D>();
-        c.Radius = 0.6f;
-        c.IsTrigger = true;
-        go.AddComponent<NoteSwing>();
-        var ring = go.AddComponent<ShapeRenderer>();
-        ring.Shape = ShapeRenderer.ShapeKind.Ellipse;
-        ring.Size = new Vector2(0.5f, 0.5f);
-        ring.Colour = new Color(138, 90, 68);
-        ring.SortingLayerName = "Props";
-        return go;
-    }
-
-    private static GameObject Vines()
-    {
-        var go = new GameObject("VineZone") { Tag = Player.VinesTag, Layer = ZoneLayer };
-        go.AddComponent<BoxCollider2D>().IsTrigger = true;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Colour = new Color(47, 122, 74, 170);
-        r.SortingLayerName = "Props";
-        go.AddComponent<ZoneSizer>();
-        return go;
-    }
-}
-
-/// <summary>Gives a zone's collider and tint the size the map object was drawn with.</summary>
-public sealed class ZoneSizer : Component
-{
-    protected override void Awake()
-    {
-        var info = GetComponent<Engine.Maps.MapObjectInfo>();
-        if (info is null || info.Size == Vector2.Zero) return;
-        if (GetComponent<BoxCollider2D>() is { } box) box.Size = info.Size;
-        if (GetComponent<ShapeRenderer>() is { } shape) shape.Size = info.Size;
     }
 }

@@ -76,6 +76,29 @@ public class HitTestTests
         Assert.False(f.UI.IsPointerOverUI());
     }
 
+    [Theory]
+    [InlineData(true, false, true)]    // its own image takes the tap
+    [InlineData(false, true, true)]    // a child's image takes it and the tap bubbles up
+    [InlineData(false, false, false)]  // nothing takes it: dead, and said so
+    public void A_button_nothing_can_touch_is_reported_once_and_a_touchable_one_clicks(bool ownTarget, bool childTarget, bool clickable)
+    {
+        using var f = new UIFixture();
+        var r = f.Rect("Dead", new Vector2(0, 0), new Vector2(100, 100));
+        r.GameObject.GetComponent<UIImage>()!.RaycastTarget = ownTarget;
+        var child = f.Rect("Art", new Vector2(0, 0), new Vector2(100, 100), parent: r.GameObject);
+        child.GameObject.GetComponent<UIImage>()!.RaycastTarget = childTarget;
+        var counter = f.Add<Counter>(r);
+        f.Add<Button>(r).OnClick.Bind(counter, nameof(Counter.Hit));
+        f.Frame();
+        f.Down(1, 50, 50);
+        f.Frame();
+        f.Up(1);
+        f.Frame(2);
+        Assert.Equal(clickable ? 1 : 0, counter.Count);
+        var warnings = f.Runtime.Logger.Recent.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("'Dead'"));
+        Assert.Equal(clickable ? 0 : 1, warnings);
+    }
+
     [Fact]
     public void Elements_of_a_higher_canvas_are_hit_first()
     {

@@ -1,5 +1,6 @@
 using Hopscape.Engine;
 using Hopscape.Engine.Audio;
+using Hopscape.Engine.Input;
 using Hopscape.Engine.Rendering;
 using Hopscape.Engine.UI;
 using Microsoft.Xna.Framework;
@@ -14,14 +15,31 @@ public class SettingsToggleTests
     private static Sprite Solid(string name) =>
         new(name, new PixelImage(name, 2, 2, Enumerable.Repeat(Color.White, 4).ToArray()), new Rectangle(0, 0, 2, 2), new Vector2(0.5f), 16);
 
+    /// <summary>A 40-pixel button on a screen canvas, as a settings screen holds it.</summary>
     private static (Button Button, UIImage Image) MakeButton(TestHost t, string name)
     {
+        var canvas = t.Scene.Create("Canvas " + name);
+        canvas.AddComponent<Canvas>();
         var go = new GameObject(name);
-        go.AddComponent<UIRect>();
+        go.Transform.SetParent(canvas.Transform, keepWorld: false);
+        var rect = go.AddComponent<UIRect>();
+        rect.Anchor(Vector2.Zero);
+        rect.AnchoredPosition = new Vector2(100, 100);
+        rect.SizeDelta = new Vector2(40, 40);
         var image = go.AddComponent<UIImage>();
         var button = go.AddComponent<Button>();
-        t.Scene.Add(go);
         return (button, image);
+    }
+
+    /// <summary>A finger down and up on the button's centre, a frame each.</summary>
+    private static void Tap(TestHost t, Button button)
+    {
+        var input = InputService.For(t.Runtime);
+        UISystem.For(t.Runtime).Layout();
+        input.SetTouch(1, button.GetComponent<UIRect>()!.ScreenCentre);
+        t.Frame();
+        input.ReleaseTouch(1);
+        t.Frame();
     }
 
     private static BackgroundMusic Music(TestHost t)
@@ -65,7 +83,7 @@ public class SettingsToggleTests
         mng.PlayLoopTime(AudioType.spin);
         Assert.Equal(MusicLevel + LoopLevel, Settled(audio), 4);
 
-        button.Press();
+        Tap(t, button);
         Assert.False(toggle.m_on);
         Assert.Equal(0f, AudioListener.Volume);
         Assert.Equal(0, Prefs.GetInt(BackgroundMusic.SoundOnKey, -1));
@@ -73,7 +91,7 @@ public class SettingsToggleTests
         Render(audio, 512);
         Assert.Equal(MusicLevel, Settled(audio), 4);
 
-        button.Press();
+        Tap(t, button);
         Assert.True(toggle.m_on);
         Assert.Equal(1f, AudioListener.Volume);
         Assert.Equal(1, Prefs.GetInt(BackgroundMusic.SoundOnKey, -1));
@@ -93,14 +111,14 @@ public class SettingsToggleTests
         Assert.True(toggle.m_on);
         Assert.Equal("on", image.Sprite!.Name);
 
-        button.Press();
+        Tap(t, button);
         Assert.False(toggle.m_on);
         Assert.Equal(0f, bgm.m_audioSource!.Volume);
         Assert.Equal(0, Prefs.GetInt(BackgroundMusic.MusicOnKey, -1));
         Assert.Equal("off", image.Sprite!.Name);
         Assert.Equal(1f, AudioListener.Volume); // the sound switch is another matter
 
-        button.Press();
+        Tap(t, button);
         Assert.Equal(1f, bgm.m_audioSource.Volume);
         Assert.Equal(1, Prefs.GetInt(BackgroundMusic.MusicOnKey, -1));
     }
@@ -112,7 +130,7 @@ public class SettingsToggleTests
         var (button, _) = MakeButton(t, "music");
         var toggle = MusicButton.On(button);
         t.Frame();
-        button.Press();
+        Tap(t, button);
         Assert.True(toggle.m_on);
         Assert.Equal(1, Prefs.GetInt(BackgroundMusic.MusicOnKey, -1));
     }

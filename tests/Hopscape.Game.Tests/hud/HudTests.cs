@@ -193,11 +193,11 @@ public class HudTests
     }
 
     [Fact]
-    public void Home_goes_to_level_one_until_there_is_a_start_scene()
+    public void Home_keeps_the_stored_level_until_there_is_a_start_scene()
     {
         using var l = new Level(mapIndex: 3);
         l.Ui.HomeButton();
-        Assert.Equal(1, Prefs.GetInt(UI_Manager.MapIndexKey, -1));
+        Assert.Equal(3, Prefs.GetInt(UI_Manager.MapIndexKey, -1));
         l.Host.Frames(130);
         Assert.Equal(1, l.gamePlayLoads);
     }
@@ -424,8 +424,9 @@ public class HudTests
     public void Pressing_the_on_screen_buttons_reaches_the_player()
     {
         using var l = new Level();
-        var pad = l.Ui.playerControll!.Transform.Find("Right")!.GameObject.GetComponent<HoldButton>()!;
-        pad.OnPointerDown(new PointerEventData());
+        var pad = l.Ui.playerControll!.Transform.Find("Right")!.GameObject.GetComponent<UIRect>()!;
+        Hopscape.Engine.Input.InputService.Current.SetTouch(1, pad.ScreenCentre);
+        l.Host.Frame();
         Assert.True(l.Ui.pl!.isMoveRight);
     }
 }
@@ -449,7 +450,7 @@ public class HudLanguageTests
         });
         t.Runtime.Scenes.Load("Level");
         t.Frames(2);
-        var title = ui.moreTimeUI!.Transform.Find("Content")!.Find("Title")!.GameObject.GetComponent<UIText>()!;
+        var title = ui.moreTimeUI!.Transform.Find("Panel")!.Find("Title")!.GameObject.GetComponent<UIText>()!;
         ui.moreTimeUI.SetActive(true);
         t.Frame();
         Assert.Equal("Zeit abgelaufen!", title.Text);

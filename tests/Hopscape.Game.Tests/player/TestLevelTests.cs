@@ -59,7 +59,7 @@ public class TestLevelTests
     }
 
     [Fact]
-    public void The_climbing_joystick_shows_only_inside_vines_and_climbing_follows_it()
+    public void The_climbing_joystick_shows_only_inside_vines_for_a_touch_player_and_climbing_follows_it()
     {
         using var t = new TestHost();
         TestLevel.Register(t.Runtime);
@@ -73,15 +73,21 @@ public class TestLevelTests
         p.Transform.Position = new Microsoft.Xna.Framework.Vector3(114, 9, 0);
         t.Frames(20);
         Assert.True(p.isClimbing);
+        Assert.Equal(0f, group.Alpha); // not for a player on the keyboard
+        InputService.Current.SetTouch(1, new Microsoft.Xna.Framework.Vector2(320, 100));
+        t.Frame();
+        InputService.Current.ReleaseTouch(1);
+        t.Frames(20);
         Assert.Equal(1f, group.Alpha);
         InputService.Current.SetKey(Keys.Up, true); // up climbs as the stick would
         float y = p.Transform.Position.Y;
         t.Frames(30);
         Assert.True(p.Transform.Position.Y > y + 0.5f);
         Assert.True(p.isClimbing);
+        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts)); // a key puts the pads away, the stick with them
 
         InputService.Current.SetKey(Keys.Up, false);
-        InputService.Current.SetTouch(2, new Microsoft.Xna.Framework.Vector2(640 - 44, 320)); // the jump button jumps off
+        InputService.Current.SetTouch(2, new Microsoft.Xna.Framework.Vector2(640 - 44, 320)); // the jump button jumps off, the touch bringing the pads back
         t.Frame();
         Assert.False(p.isClimbing);
         Assert.Equal(p.jumpForce, p.rb.VelocityY, 3);

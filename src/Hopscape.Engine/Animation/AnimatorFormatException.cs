@@ -1,0 +1,3 @@
+namespace Hopscape.Engine.Animation;
+
+public sealed class AnimatorFormatException(string message) : Exception(message);
