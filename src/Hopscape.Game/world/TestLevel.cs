@@ -52,10 +52,10 @@ public static class TestLevel
             {
                 // A map from anywhere reads its tilesets next to itself, as Tiled does.
                 string dir = Path.GetDirectoryName(path) ?? "";
-                var loader = new TiledMapLoader(LevelObjects.Types(), rt.Logger, p => RegularFile.ReadAllBytes(Path.Combine(dir, p), TiledMapLoader.MaxFileBytes));
+                var loader = new TiledMapLoader(MapObjectKinds.Types(), rt.Logger, p => RegularFile.ReadAllBytes(Path.Combine(dir, p), TiledMapLoader.MaxFileBytes));
                 loader.Register(rt, template, Path.GetFileName(path));
             }
-            else new TiledMapLoader(LevelObjects.Types(), rt.Logger).Register(rt, template, path);
+            else new TiledMapLoader(MapObjectKinds.Types(), rt.Logger).Register(rt, template, path);
         }
         return rt.Templates.Get(template);
     }
