@@ -23,8 +23,9 @@ public static class TestLevel
     public static void Build(Scene scene)
     {
         var rt = Runtime.Current;
+        LevelSceneParts.PersistentManagers(scene, "level");
         var (_, _, follow, _) = LevelSceneParts.CameraRig(scene, GamePlayScene.DefaultSky);
-        LevelSceneParts.Managers(scene, "level");
+        LevelSceneParts.Managers(scene);
 
         var map = LoadMap(rt, MapPath);
         Vector2 start = new(3, 7);

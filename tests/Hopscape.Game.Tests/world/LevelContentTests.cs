@@ -43,7 +43,7 @@ public class LevelContentTests
         Assert.Equal(start, p.savePos);
         Assert.NotEmpty(loader.map.objects);
         Assert.Equal(loader.map.objects.Count, loader.mapStatusModel.statusBlocks.Count);
-        Assert.Equal(track, SoundMng.instance!.CurrentTrack);
+        Assert.Equal(track, Singleton<SoundMng>.singleton!.CurrentTrack);
 
         // The camera stays inside the level, at the start and at the far top right.
         var cam = Camera.Main!;
