@@ -46,7 +46,7 @@ public static class RenderBench
             go.Transform.LocalPosition = new Vector3(-9.5f + (i % 38) * 0.5f, -5f + (i / 38 % 20) * 0.5f, 0);
             var r = go.AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
-            r.SortingLayerName = "Props";
+            r.SortingLayer = Hopscape.Game.Sorting.Props;
             r.OrderInLayer = 8;
             var a = go.AddComponent<Animator>();
             a.Controller = coin;

@@ -19,12 +19,16 @@ public sealed record LaunchOptions
     public string? ReplayPath { get; init; }
     public string? TracePath { get; init; }
     public string? LevelFile { get; init; }
+    /// <summary>The level of the level table to start in (and to go on from later), if asked for.</summary>
+    public int? Level { get; init; }
 }
 
 /// <summary>Parses the command line. Every problem becomes one line of text and exit code 2.</summary>
 public static class CommandLine
 {
     public const int UsageError = 2;
+    /// <summary>The frame a screenshot shows unless told: one second in, after the level has faded in.</summary>
+    public const int DefaultScreenshotFrame = 60;
 
     private sealed record Option(string Name, string? Arg, string Help, Func<LaunchOptions, string?, LaunchOptions> Apply);
 
@@ -33,10 +37,11 @@ public static class CommandLine
         new("--help", null, "show this help and exit", (o, _) => o with { Help = true }),
         new("--headless", null, "run without a window, GPU or sound (needs --frames or --replay)", (o, _) => o with { Headless = true }),
         new("--frames", "N", "run N frames, then exit 0", (o, v) => o with { Frames = PositiveInt("--frames", v!) }),
-        new("--screenshot", "FILE", "draw frame N (of --frames, default 1) to a PNG file and exit", (o, v) => o with { ScreenshotPath = v }),
+        new("--screenshot", "FILE", $"draw frame N (of --frames, default {DefaultScreenshotFrame}) to a PNG file and exit", (o, v) => o with { ScreenshotPath = v }),
         new("--data-dir", "DIR", "keep preferences and saves in DIR (also: HOPSCAPE_DATA_DIR)", (o, v) => o with { DataDir = Folder("--data-dir", v!) }),
         new("--seed", "N", "seed of the random numbers (default 1)", (o, v) => o with { Seed = Int("--seed", v!) }),
         new("--scene", "NAME", "start in the named scene", (o, v) => o with { Scene = v! }),
+        new("--level", "N", "start in level N of the level table; the game goes on from there next time", (o, v) => o with { Level = PositiveInt("--level", v!) }),
         new("--fullscreen", null, "start full screen (F11 or Alt+Enter toggles)", (o, _) => o with { Fullscreen = true }),
         new("--level-file", "PATH.tmj", "play a Tiled map from any path (for trying a map straight from the editor)", (o, v) => o with { LevelFile = v }),
         new("--record", "FILE", "write what the player presses, frame by frame, to FILE", (o, v) => o with { RecordPath = v }),
@@ -49,14 +54,17 @@ public static class CommandLine
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
-            string a = args[i];
+            string a = args[i] == "-h" ? "--help" : args[i];
             string? inlineValue = null;
             int eq = a.IndexOf('=');
             if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
             var opt = Array.Find(Options, x => x.Name == a)
                       ?? throw new UsageException($"unknown option '{args[i]}' (see --help)");
+            // Two values for one setting are a typo or a script gone wrong; neither should win silently.
+            if (!given.Add(opt.Name)) throw new UsageException($"{opt.Name} is given twice");
             string? value = null;
             if (opt.Arg is not null)
             {
@@ -81,6 +89,10 @@ public static class CommandLine
         if (o.LevelFile is not null && !o.LevelFile.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) && !o.LevelFile.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--level-file expects a Tiled map (.tmj), not '{o.LevelFile}'");
         if (o.Headless && o.ScreenshotPath is not null) throw new UsageException("--screenshot draws a window frame; it cannot be combined with --headless");
+        if (o.Level is not null && o.LevelFile is not null) throw new UsageException("--level plays a level of the table; it cannot be combined with --level-file");
+        if (o.Level is not null && o.Scene.Length > 0 && o.Scene != Hopscape.Game.GamePlayScene.SceneName)
+            throw new UsageException($"--level plays in the level scene; it cannot be combined with --scene {o.Scene}");
+        if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = DefaultScreenshotFrame };
         return o;
     }
 
@@ -93,7 +105,7 @@ public static class CommandLine
             "usage: hopscape [options]",
             "",
         };
-        string Left(Option o) => o.Arg is null ? o.Name : $"{o.Name} {o.Arg}";
+        string Left(Option o) => (o.Name == "--help" ? "-h, " : "") + (o.Arg is null ? o.Name : $"{o.Name} {o.Arg}");
         int width = Options.Max(o => Left(o).Length) + 2;
         foreach (var opt in Options) lines.Add("  " + Left(opt).PadRight(width) + opt.Help);
         lines.Add("");
@@ -114,9 +126,12 @@ public static class CommandLine
 
     private static int Int(string name, string v)
     {
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
-            throw new UsageException($"{name} expects a whole number, not '{v}'");
-        return n;
+        if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return n;
+        if (System.Numerics.BigInteger.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var big))
+            throw new UsageException(big > 0
+                ? $"{name} {v} is too large (at most {int.MaxValue})"
+                : $"{name} {v} is too small (at least {int.MinValue})");
+        throw new UsageException($"{name} expects a whole number, not '{v}'");
     }
 }
 

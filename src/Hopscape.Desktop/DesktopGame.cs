@@ -35,6 +35,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private KeyboardState lastKeys;
 
     private readonly Session? session;
+    private readonly FullScreen fullScreen;
 
     public DesktopGame(LaunchOptions options, Session? session = null)
     {
@@ -45,7 +46,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = 1280,
             PreferredBackBufferHeight = 720,
-            IsFullScreen = options.Fullscreen,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -55,6 +55,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Hopscape";
+        fullScreen = new FullScreen(this, graphics);
     }
 
     public int ExitCode { get; private set; }
@@ -62,6 +63,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (options.Fullscreen) fullScreen.Set(true);
         Camera.ViewportSize = new Point(VirtualWidth, VirtualHeight);
         Boot.Configure(runtime, options);
         Engine.Audio.DeviceOutput.Open(runtime);
@@ -89,7 +91,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (focusMatters && options.RecordPath is null && IsActive != runtime.HasFocus) pausedInGame = runtime.ReportFocus(IsActive);
         // The game's pause window shows why it stopped and runs on its own; without one, stand still.
         bool paused = focusMatters && !IsActive && !pausedInGame;
-        if (!paused)
+        // MonoGame catches up on a slow start with several updates per draw; a counted run stops at
+        // its last frame so that the frame drawn (and written) is the one asked for.
+        bool lastFrameRun = options.Frames is int last && framesRun >= last;
+        if (!paused && !lastFrameRun)
         {
             if (frameOpen) runtime.EndFrame(); // the previous frame was never drawn
             Hopscape.Engine.Input.MonoGameInput.Feed(runtime, Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive || !hadFocus);
@@ -113,11 +118,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var keys = Keyboard.GetState();
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         bool toggle = Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter));
-        if (toggle)
-        {
-            graphics.IsFullScreen = !graphics.IsFullScreen;
-            graphics.ApplyChanges();
-        }
+        if (toggle) fullScreen.Toggle();
         lastKeys = keys;
     }
 

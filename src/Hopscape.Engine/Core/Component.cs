@@ -86,7 +86,7 @@ public abstract class Component : EngineObject
 
     /// <summary>
     /// Starts a routine: its first step runs now, up to its first yield. The name defaults to the
-    /// iterator method's name, so <c>StopRoutine("ReduceSpeed")</c> stops routines of that method.
+    /// iterator method's name, so <c>StopRoutine(nameof(Blink))</c> stops the routines of a method <c>Blink</c>.
     /// A routine ends when this component is disabled or destroyed or its object deactivated.
     /// </summary>
     public Routine StartRoutine(IEnumerator body, string? name = null)

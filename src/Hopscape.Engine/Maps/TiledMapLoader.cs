@@ -22,7 +22,7 @@ namespace Hopscape.Engine.Maps;
 /// Tile kinds (content/maps/README.md has the full list): a tile layer makes geometry unless its
 /// property <c>collision</c> is false; a tile is solid unless its tileset property <c>solid</c> is false;
 /// its tag and physics layer come from the tile's <c>tag</c> / <c>physicsLayer</c>, else the layer's, else
-/// "Ground" and 0. Object properties set members of the instance's components: "Component.member" or
+/// <see cref="MapObjectTypes.TileTag"/> and 0. Object properties set members of the instance's components: "Component.member" or
 /// just "member" (first component that has it), plus GameObject.name/tag/layer/active.
 ///
 /// Problems (malformed JSON, unknown template or property, wrong property type, missing image) are
@@ -201,7 +201,7 @@ public sealed class TiledMapLoader
 
         bool collision = !props.TryGetValue("collision", out var col) || col.ValueKind != JsonValueKind.False;
         if (!collision) return;
-        string layerTag = props.TryGetValue("tag", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "Ground";
+        string layerTag = props.TryGetValue("tag", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : types.TileTag;
         int layerPhys = PhysicsLayerOf(props, ctx.Path, $"layer '{name}'") ?? 0;
 
         // Group solid cells by kind, then merge each kind into outlines.
@@ -393,22 +393,40 @@ public sealed class TiledMapLoader
         return null;
     }
 
-    /// <summary>A path next to <paramref name="from"/>, with "." and ".." resolved; it may not leave the content folder.</summary>
+    /// <summary>
+    /// A path next to <paramref name="from"/>, with "." and ".." resolved. A content map may not leave
+    /// the content folder; a map opened from disk by its full path finds its files as Tiled does:
+    /// next to itself, up its folders, or at a full path of their own.
+    /// </summary>
     internal static string Combine(string from, string relative)
     {
+        from = from.Replace('\\', '/');
+        relative = relative.Replace('\\', '/');
+        bool onDisk = System.IO.Path.IsPathRooted(from);
+        string joined;
+        if (onDisk && System.IO.Path.IsPathRooted(relative)) joined = relative;
+        else
+        {
+            var dir = System.IO.Path.GetDirectoryName(from)?.Replace('\\', '/') ?? "";
+            joined = dir.Length > 0 ? dir + "/" + relative : relative;
+        }
+        string root = onDisk ? (System.IO.Path.GetPathRoot(joined) ?? "").Replace('\\', '/') : "";
         var parts = new List<string>();
-        var dir = System.IO.Path.GetDirectoryName(from.Replace('\\', '/'))?.Replace('\\', '/') ?? "";
-        foreach (var p in (dir.Length > 0 ? dir + "/" + relative : relative).Replace('\\', '/').Split('/'))
+        foreach (var p in joined[root.Length..].Split('/'))
         {
             if (p.Length == 0 || p == ".") continue;
             if (p == "..")
             {
-                if (parts.Count == 0) throw new ArgumentException($"'{relative}' leaves the content folder");
+                if (parts.Count == 0)
+                {
+                    if (onDisk) continue; // above the root is the root
+                    throw new ArgumentException($"'{relative}' leaves the content folder");
+                }
                 parts.RemoveAt(parts.Count - 1);
             }
             else parts.Add(p);
         }
-        return string.Join('/', parts);
+        return root + string.Join('/', parts);
     }
 
     // --- object layers --------------------------------------------------------------------------------

@@ -95,24 +95,13 @@ public sealed class SpriteRenderer : Renderer
 }
 
 /// <summary>
-/// Named sorting layers. A name stands for a draw order: lower draws first. "Default" is 0; the
-/// standard layers of content/ART.md are known from the start and the game may register more.
-/// An unknown name is reported once and means "Default".
+/// Named sorting layers. A name stands for a draw order: lower draws first. Only "Default" (0) is
+/// known from the start; a game registers its own names (or sets <see cref="Renderer.SortingLayer"/>
+/// by number). An unknown name is reported once and means "Default".
 /// </summary>
 public static class SortingLayers
 {
-    // The game's standard layers (content/ART.md); gaps leave room for more.
-    private static readonly Dictionary<string, int> ByName = new(StringComparer.Ordinal)
-    {
-        ["Background"] = -100,
-        ["BackWall"] = -50,
-        ["Tiles"] = -10,
-        ["Props"] = -5,
-        ["Default"] = 0,
-        ["Enemies"] = 5,
-        ["Player"] = 10,
-        ["Foreground"] = 100,
-    };
+    private static readonly Dictionary<string, int> ByName = new(StringComparer.Ordinal) { ["Default"] = 0 };
     private static readonly object Gate = new();
 
     public static void Register(string name, int order)

@@ -267,7 +267,8 @@ public sealed class PreferenceStore : IEngineSystem, IDisposable
                 if (CanSave) DamagedCopyPath = MoveAside(FilePath);
                 bool fromBackup = ReadBackup(out string backupNote);
                 string aside = !CanSave ? "left as it is" : DamagedCopyPath is null ? "it could not be moved aside" : $"kept as {Path.GetFileName(DamagedCopyPath)}";
-                log.Error($"preferences: {FilePath} is damaged ({problem}); {aside}; " +
+                // Recovered: a warning, not a failure of the run.
+                log.Warn($"preferences: {FilePath} is damaged ({problem}); {aside}; " +
                           (fromBackup ? "starting from the last good copy" : "starting with defaults") + backupNote);
                 // What we start with is good data: write it back so the damaged file is not read again.
                 dirty = true;

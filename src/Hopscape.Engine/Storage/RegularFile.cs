@@ -14,9 +14,10 @@ public static class RegularFile
         if (target.LinkTarget is not null) target = target.ResolveLinkTarget(returnFinalTarget: true) ?? target;
         if (Directory.Exists(target.FullName)) throw new IOException("it is a folder, not a file");
         if (!target.Exists) throw new FileNotFoundException("file not found");
+        // Reading /dev/zero never ends and opening a pipe may never return.
+        if (!DiskFiles.IsRegularFile(target.FullName)) throw new IOException("it is not a regular file (a device or a pipe)");
         long size = new FileInfo(target.FullName).Length;
-        // Devices and pipes report no size: reading /dev/zero never ends, opening a pipe may never return.
-        if (size == 0) throw new IOException("it is empty or not a regular file (a device or a pipe)");
+        if (size == 0) throw new IOException("it is empty");
         if (size > maxBytes) throw new IOException($"it is {Describe(size)}, more than the {Describe(maxBytes)} allowed");
         return size;
     }

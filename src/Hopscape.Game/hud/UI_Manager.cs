@@ -76,14 +76,10 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     public int mapIndex = 1;
     /// <summary>The level has no usable time limit: the countdown shows dashes and never runs out.</summary>
     public bool untimed;
+    /// <summary>Set by a scene that is no numbered level (the movement course): shown instead of "LV: n", with no countdown.</summary>
+    public string courseName = "";
     /// <summary>The character kind last asked for by <see cref="SetUpPlayer"/> (0..3), or -1.</summary>
     public int playerKind = -1;
-
-    // What the HUD was last told, for the game state's checks and the trace.
-    public int shownHealth;
-    public int shownGem;
-    public int shownScore;
-    public readonly List<(int Index, Vector2 From)> starsFlown = new();
 
     [NotCopied] private int shownMinute = int.MinValue, shownSecond = int.MinValue;
 
@@ -105,8 +101,9 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         musicOn = Prefs.GetInt(SoundMng.MusicKey, 1);
         soundOn = Prefs.GetInt(SoundMng.SoundKey, 1);
         for (int i = 0; i < ass.Count && i < t_amount.Count; i++) t_amount[i].Text = "0/?";
-        if (levelText != null) levelText.Text = "LV: " + mapIndex;
-        TakeTimeLimit();
+        if (levelText != null) levelText.Text = courseName.Length > 0 ? courseName : "LV: " + mapIndex;
+        if (courseName.Length > 0) untimed = true;
+        else TakeTimeLimit();
         ShowTime(_secondCount);
         _countBullet = numberOfBulletStart;
         if (t_bulletText != null) t_bulletText.Text = _countBullet.ToString();
@@ -235,13 +232,11 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
 
     public void UpdateHealthPlayer(int numberOfHealth)
     {
-        shownHealth = numberOfHealth;
         for (int i = 0; i < 3 && i < healthImage.Count; i++) healthImage[i].SetActive(i < numberOfHealth);
     }
 
     public void UpdateGemText(int num)
     {
-        shownGem = num;
         if (gemText == null) return;
         gemText.Text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // A big balance takes a smaller size rather than run out of the coin plate.
@@ -253,14 +248,12 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
 
     public void UpdateScoreText(int point)
     {
-        shownScore = point;
         if (scoreText != null) scoreText.Text = "SCORE\n" + point;
     }
 
     /// <summary>Flies HUD star <paramref name="index"/> from the world point where it was taken to its slot.</summary>
     public void SetStarTrue(int index, Vector2 startPos)
     {
-        starsFlown.Add((index, startPos));
         if (index < 0 || index >= star.Count) return;
         var icon = star[index];
         var rect = icon.GetComponent<UIRect>();

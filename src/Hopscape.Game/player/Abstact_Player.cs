@@ -16,8 +16,6 @@ namespace Hopscape.Game;
 /// </summary>
 public abstract class Abstact_Player : Singleton<Abstact_Player>
 {
-    public const int HurtableLayer = 11;
-    public const int ProtectedLayer = 21;
     /// <summary>Horizontal braking, units/s per second.</summary>
     public const float BrakeDeceleration = 39f;
     /// <summary>Horizontal push of the wall-slide jump away from the held direction, units/s.</summary>
@@ -152,7 +150,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
         isMoveRight = isMoveLeft = false;
         if (environment != Environment.ice)
         {
-            StopRoutine("ReduceSpeed");
+            StopRoutine(nameof(ReduceSpeed));
             StartRoutine(ReduceSpeed());
         }
         else if (!isGround)
@@ -161,7 +159,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
         }
         ani.SetBool("Run", false);
         // Restarting here means outside ice the release frame brakes twice.
-        StopRoutine("ReduceSpeed");
+        StopRoutine(nameof(ReduceSpeed));
         braking = StartRoutine(ReduceSpeed());
         countSpeed = 0;
         runfx?.SetActive(false);
@@ -438,9 +436,9 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
 
     public IEnumerator NotDie(float time)
     {
-        GameObject.Layer = ProtectedLayer;
+        GameObject.Layer = Layers.PlayerProtected;
         yield return Wait.Seconds(time);
-        GameObject.Layer = HurtableLayer;
+        GameObject.Layer = Layers.Player;
         if (!isMoveLeft && !isMoveRight) ani.SetBool("Run", false);
     }
 

@@ -17,8 +17,8 @@ public static class PlayerFactory
     public static Player Create(Vector2 feet, PlayerTuning? tuning = null)
     {
         tuning ??= PlayerTuning.Load();
-        var go = new GameObject("Player") { Tag = "Player" };
-        go.Layer = Abstact_Player.HurtableLayer;
+        var go = new GameObject("Player") { Tag = Tags.Player };
+        go.Layer = Layers.Player;
         go.Transform.LocalPosition = new Vector3(feet, 0);
 
         var rb = go.AddComponent<Rigidbody2D>();
@@ -41,7 +41,7 @@ public static class PlayerFactory
 
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.Sprite = SpriteLibrary.Shared.Get(IdleSprite);
-        sprite.SortingLayerName = "Player";
+        sprite.SortingLayer = Sorting.Player;
         var ani = go.AddComponent<Animator>();
         ani.Controller = AnimationLibrary.Shared.Get(ControllerName);
 
@@ -51,7 +51,7 @@ public static class PlayerFactory
         var line = go.AddComponent<LineRenderer>();
         line.Width = 0.08f;
         line.Colour = new Color(138, 90, 68);
-        line.SortingLayerName = "Player";
+        line.SortingLayer = Sorting.Player;
         line.PositionCount = 0;
         var graple = go.AddComponent<Graple>();
         graple._distanceJoint = joint;
@@ -81,7 +81,7 @@ public static class PlayerFactory
         dust.Transform.SetParent(go.Transform, keepWorld: false);
         dust.Transform.LocalPosition = new Vector3(-0.3f, 0, 0);
         var dr = dust.AddComponent<SpriteRenderer>();
-        dr.SortingLayerName = "Player";
+        dr.SortingLayer = Sorting.Player;
         dr.OrderInLayer = -1;
         var da = dust.AddComponent<Animator>();
         da.Controller = AnimationLibrary.Shared.Get("dust");
@@ -90,7 +90,6 @@ public static class PlayerFactory
         p.runfx = dust;
 
         go.AddComponent<CrouchPose>().player = p;
-        go.AddComponent<PlayerKeys>().player = p;
         return p;
     }
 

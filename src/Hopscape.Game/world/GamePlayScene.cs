@@ -35,7 +35,7 @@ public static class GamePlayScene
         var coverShape = cover.AddComponent<ShapeRenderer>();
         coverShape.Colour = Color.Black;
         coverShape.Size = new Vector2(64, 40);
-        coverShape.SortingLayerName = "Foreground";
+        coverShape.SortingLayer = Sorting.Foreground;
         coverShape.OrderInLayer = 1000;
         var main = cameraObj.AddComponent<MainCamera>();
         main.hideCam = cover;

@@ -12,7 +12,7 @@ public static class MapObjectKinds
 {
     public static MapObjectTypes Types()
     {
-        var t = new MapObjectTypes();
+        var t = new MapObjectTypes { TileTag = Tags.Ground };
         t.Register("PlayerStart", LevelObjects.PlayerStart);
         t.Register("WaterZone", LevelObjects.WaterZone);
         t.Register("IceZone", LevelObjects.IceZone);

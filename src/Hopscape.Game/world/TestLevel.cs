@@ -14,6 +14,7 @@ public static class TestLevel
 {
     public const string SceneName = "TestLevel";
     public const string DefaultMap = "maps/moves.tmj";
+    public const string CourseLabel = "COURSE";
 
     /// <summary>The map to play: a content path, or any file path given on the command line.</summary>
     public static string MapPath { get; set; } = DefaultMap;
@@ -41,7 +42,8 @@ public static class TestLevel
         var player = PlayerFactory.Create(start);
         scene.Add(player.GameObject);
         follow.Target = player.Transform;
-        UI_Manager.Create(scene, player);
+        // The course is no level of the table: its own name, and all the time in the world.
+        UI_Manager.Create(scene, player).courseName = CourseLabel;
     }
 
     private static GameObject? LoadMap(Runtime rt, string path)
@@ -51,10 +53,8 @@ public static class TestLevel
         {
             if (Path.IsPathRooted(path))
             {
-                // A map from anywhere reads its tilesets next to itself, as Tiled does.
-                string dir = Path.GetDirectoryName(path) ?? "";
-                var loader = new TiledMapLoader(MapObjectKinds.Types(), rt.Logger, p => RegularFile.ReadAllBytes(Path.Combine(dir, p), TiledMapLoader.MaxFileBytes));
-                loader.Register(rt, template, Path.GetFileName(path));
+                // A map from anywhere reads its tilesets from disk by their paths from the map, as Tiled does.
+                new TiledMapLoader(MapObjectKinds.Types(), rt.Logger, p => RegularFile.ReadAllBytes(p, TiledMapLoader.MaxFileBytes)).Register(rt, template, path);
             }
             else new TiledMapLoader(MapObjectKinds.Types(), rt.Logger).Register(rt, template, path);
         }

@@ -13,6 +13,16 @@ public class CommandLineTests
     [InlineData("--headless --frames 5 --screenshot a.png", "cannot be combined")]
     [InlineData("--help=yes", "takes no value")]
     [InlineData("game.tmj", "unknown option 'game.tmj'")]
+    [InlineData("--seed 99999999999", "--seed 99999999999 is too large (at most 2147483647)")]
+    [InlineData("--seed -99999999999", "is too small")]
+    [InlineData("--seed 12x", "expects a whole number, not '12x'")]
+    [InlineData("--frames 5 --frames 6", "--frames is given twice")]
+    [InlineData("--fullscreen --fullscreen", "--fullscreen is given twice")]
+    [InlineData("--seed 1 --seed=1", "--seed is given twice")]
+    [InlineData("--level 0", "--level must be at least 1")]
+    [InlineData("--level two", "--level expects a whole number")]
+    [InlineData("--level 2 --level-file a.tmj", "cannot be combined with --level-file")]
+    [InlineData("--level 2 --scene Demo", "cannot be combined with --scene Demo")]
     public void Bad_command_lines_give_one_clear_message(string args, string fragment)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
@@ -42,7 +52,13 @@ public class CommandLineTests
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(-4, o.Seed);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
+        Assert.True(CommandLine.Parse(new[] { "-h" }).Help);
+        Assert.Contains("-h, --help", CommandLine.HelpText());
         Assert.Contains("--screenshot FILE", CommandLine.HelpText());
+        Assert.Contains("--level N", CommandLine.HelpText());
+        Assert.Equal(CommandLine.DefaultScreenshotFrame, CommandLine.Parse(new[] { "--screenshot", "a.png" }).Frames);
+        Assert.Equal(7, CommandLine.Parse(new[] { "--screenshot", "a.png", "--frames", "7" }).Frames);
+        Assert.Equal(2, CommandLine.Parse(new[] { "--level", "2", "--scene", "GamePlay" }).Level);
     }
 
     [Fact]

@@ -169,7 +169,9 @@ public class RecordingFileTests
 
     [Theory]
     [InlineData("folder", "it is a folder, not a file")]
-    [InlineData("device", "it is empty or not a regular file (a device or a pipe)")]
+    [InlineData("device", "it is not a regular file (a device or a pipe)")]
+    [InlineData("pipe", "it is not a regular file (a device or a pipe)")]
+    [InlineData("empty", "it is empty")]
     [InlineData("huge", "it is 40 MB, more than the 32 MB allowed")]
     public void A_level_file_must_be_a_regular_file_of_sensible_size(string what, string line)
     {
@@ -177,6 +179,8 @@ public class RecordingFileTests
         string map = dir.File("level.tmj");
         if (what == "folder") Directory.CreateDirectory(map);
         else if (what == "device") File.CreateSymbolicLink(map, "/dev/zero");
+        else if (what == "pipe") System.Diagnostics.Process.Start("mkfifo", map)!.WaitForExit();
+        else if (what == "empty") File.WriteAllBytes(map, Array.Empty<byte>());
         else using (var f = File.Create(map)) f.SetLength(40L << 20); // sparse: no 40 MB written
         var args = new[] { "--headless", "--frames", "2", "--level-file", map, "--data-dir", dir.File("data") };
         var ex = Assert.Throws<UsageException>(() => Program.RunHeadless(CommandLine.Parse(args)));

@@ -1,50 +1,7 @@
-using System.Diagnostics;
 using Hopscape.Desktop;
 using Hopscape.Engine.Hosting;
 
 namespace Hopscape.Engine.Tests.Desktop;
-
-/// <summary>Runs only where an X server for tests can be started (Xvfb on the path).</summary>
-public sealed class XvfbFactAttribute : FactAttribute
-{
-    public XvfbFactAttribute()
-    {
-        if (TestDisplay.XvfbPath is null) Skip = "Xvfb is not installed";
-    }
-}
-
-/// <summary>A private Xvfb on a display number it picks itself, stopped on dispose.</summary>
-internal sealed class TestDisplay : IDisposable
-{
-    private readonly Process xvfb;
-
-    public static string? XvfbPath { get; } = (Environment.GetEnvironmentVariable("PATH") ?? "")
-        .Split(':', StringSplitOptions.RemoveEmptyEntries)
-        .Select(d => Path.Combine(d, "Xvfb"))
-        .FirstOrDefault(File.Exists);
-
-    public TestDisplay()
-    {
-        var psi = new ProcessStartInfo(XvfbPath!, "-displayfd 1 -screen 0 640x360x24 -nolisten tcp")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        xvfb = Process.Start(psi)!;
-        xvfb.ErrorDataReceived += (_, _) => { };
-        xvfb.BeginErrorReadLine();
-        // With -displayfd the server writes its display number once it accepts clients.
-        var line = xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
-        Name = ":" + (line ?? throw new InvalidOperationException("Xvfb did not start")).Trim();
-    }
-
-    public string Name { get; }
-
-    public void Dispose()
-    {
-        try { xvfb.Kill(); xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
-        xvfb.Dispose();
-    }
-}
 
 public class WindowReplayTests
 {
@@ -65,20 +22,10 @@ public class WindowReplayTests
             Headless = true, ReplayPath = dir.File("run.input"), TracePath = dir.File("headless.jsonl"), DataDir = dir.File("data-headless"),
         }));
 
-        using var display = new TestDisplay();
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "hopscape.dll"), "--replay", dir.File("run.input"), "--trace", dir.File("window.jsonl"), "--data-dir", dir.File("data-window") })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-        psi.Environment.Remove("SDL_VIDEODRIVER");
-        using var game = Process.Start(psi)!;
-        var err = game.StandardError.ReadToEndAsync();
-        var outText = game.StandardOutput.ReadToEndAsync();
-        Assert.True(game.WaitForExit(120_000), "the window run did not finish");
-        Assert.True(game.ExitCode == 0, $"the window run failed ({game.ExitCode}): {err.Result}{outText.Result}");
+        using var display = new XServer(640, 360);
+        using var game = display.RunGame("--replay", dir.File("run.input"), "--trace", dir.File("window.jsonl"), "--data-dir", dir.File("data-window"));
+        Assert.True(game.Finish(120), "the window run did not finish");
+        Assert.True(game.ExitCode == 0, $"the window run failed ({game.ExitCode}): {string.Join('\n', game.Output)}");
 
         var headless = File.ReadAllLines(dir.File("headless.jsonl"));
         var window = File.ReadAllLines(dir.File("window.jsonl"));

@@ -144,7 +144,7 @@ public class MainCameraTests
         t.Scene.Add(player.GameObject);
         Assert.True(MapObjectKinds.Types().Contains("CameraMode"));
         var trigger = t.Scene.Create("CameraMode");
-        trigger.Layer = LevelObjects.ZoneLayer;
+        trigger.Layer = Layers.Zone;
         trigger.Transform.Position = new Vector3(0, 0.5f, 0);
         trigger.AddComponent<BoxCollider2D>().IsTrigger = true;
         var mode = trigger.AddComponent<ChangeCameraMode>();

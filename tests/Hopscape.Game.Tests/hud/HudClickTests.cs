@@ -148,15 +148,15 @@ public class HudClickTests
         ["PauseWindow/Panel/Replay"] = new(OpenPause, ReplaysLevel2),
         ["LoseGame/Home"] = new(LosePanel, Reloads),
         ["LoseGame/Replay"] = new(LosePanel, ReplaysLevel2),
-        ["DieWindow/Content/Continue"] = new(DieWindow, l =>
+        ["DieWindow/Panel/Continue"] = new(DieWindow, l =>
         {
             Assert.False(l.Ui.dieWindown!.ActiveSelf);
             Assert.True(l.Ui.playerControll!.ActiveSelf);
         }),
-        ["DieWindow/Content/Replay"] = new(DieWindow, ReplaysLevel2),
-        ["MoreTime/Content/MoreTime"] = new(TimeUp, l =>
+        ["DieWindow/Panel/Replay"] = new(DieWindow, ReplaysLevel2),
+        ["MoreTime/Panel/MoreTime"] = new(TimeUp, l =>
             Assert.Contains(l.Host.Log.Recent, r => r.Message.Contains("rewarded video"))),
-        ["MoreTime/Content/Close"] = new(TimeUp, ReplaysLevel2),
+        ["MoreTime/Panel/Close"] = new(TimeUp, ReplaysLevel2),
         ["WinInfor/Panel/Home"] = new(WinWindow, Reloads),
         ["WinInfor/Panel/Next"] = new(WinWindow, l => Assert.True(l.ReloadedAt(3), "the level scene loads level 3")),
         ["WinInfor/Panel/Replay"] = new(WinWindow, ReplaysLevel2),
