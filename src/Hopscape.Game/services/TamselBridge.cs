@@ -7,7 +7,8 @@ namespace Hopscape.Game;
 /// events go to the local analytics log (which the trace reads) and to the instance's list, when there
 /// is one, for checks; a rewarded
 /// video is never loaded, so neither of its callbacks runs. It lives for the whole run and settles
-/// which copy that is when it is created: a later one (a reloaded scene's) removes itself at once.
+/// which copy that is when it is created: a later one (brought by a scene's content) removes itself
+/// at once. The play scenes build it first through <see cref="Create"/>, which hands back the live one.
 /// </summary>
 public sealed class TamselBridge : Component
 {
