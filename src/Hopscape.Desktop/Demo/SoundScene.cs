@@ -87,7 +87,7 @@ public static class SoundScene
         public UIText? Readout, MusicLabel, SoundLabel;
         private string last = "";
 
-        private static SoundMng Mng => SoundMng.instance!;
+        private static SoundMng Mng => Singleton<SoundMng>.singleton!;
 
         public void Play(string kind) => Mng.PlayOneShot(Enum.Parse<AudioType>(kind), 1f);
 
@@ -131,7 +131,7 @@ public static class SoundScene
 
         protected override void LateUpdate()
         {
-            var mng = SoundMng.instance;
+            var mng = Singleton<SoundMng>.singleton;
             if (mng == null) return;
             var now = SoundMng.RaisedThisFrame;
             if (now.Count > 0) last = string.Join(", ", now);

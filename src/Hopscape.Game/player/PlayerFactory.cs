@@ -69,26 +69,7 @@ public static class PlayerFactory
         p.joint2D = joint;
         p.lineRenderer = line;
         p.ninjaGhosh = ghosts;
-        p.runSpeed = tuning.runSpeed;
-        p.stepUp = tuning.stepUp;
-        p.jumpForce = tuning.jumpForce;
-        p.doubleJumpForce = tuning.doubleJumpForce;
-        p.wallSlideSpeed = tuning.wallSlideSpeed;
-        p.wallJumpForce = tuning.wallJumpForce;
-        p.wallClimb = tuning.wallClimb;
-        p.wallJumpAngle = tuning.wallJumpAngle;
-        p.speedSwim = tuning.speedSwim;
-        p.jumpInWater = tuning.jumpInWater;
-        p.speedDropInWater = tuning.speedDropInWater;
-        p.maxFallSpeed = tuning.maxFallSpeed;
-        p.wallSlideGrace = tuning.wallSlideGrace;
-        p.radius = tuning.radius;
-        p.radiusWallClimb = tuning.radiusWallClimb;
-        p.timeGhost = tuning.timeGhost;
-        p.dashForce = tuning.dashForce;
-        p.whatIsGround = PlayerTuning.Mask(tuning.whatIsGround);
-        p.whatIsWall = PlayerTuning.Mask(tuning.whatIsWall);
-        p.whatIsRockSlide = PlayerTuning.Mask(tuning.whatIsRockSlide);
+        p.UseTuning(tuning);
 
         p.groundPos = Child(go, "GroundPos", tuning.groundProbe);
         p.pos1 = Child(go, "WallProbe", tuning.wallProbe);

@@ -6,7 +6,9 @@ namespace Hopscape.Game;
 /// The one door to outside services. For now there is no ad network and no analytics service:
 /// events go to the local analytics log (which the trace reads) and to the instance's list, when there
 /// is one, for checks; a rewarded
-/// video is never loaded, so neither of its callbacks runs.
+/// video is never loaded, so neither of its callbacks runs. It lives for the whole run and settles
+/// which copy that is when it is created: a later one (brought by a scene's content) removes itself
+/// at once. The play scenes build it first through <see cref="Create"/>, which hands back the live one.
 /// </summary>
 public sealed class TamselBridge : Component
 {
@@ -14,10 +16,11 @@ public sealed class TamselBridge : Component
 
     public readonly List<string> loggedEvents = new();
 
-    protected override void Awake()
-    {
-        if (instance == null) instance = this;
-    }
+    protected override void Awake() => Persistent.Claim(ref instance, this);
+
+    /// <summary>The facade for a scene: the live one when a scene before built it, else a new one in <paramref name="scene"/>.</summary>
+    public static TamselBridge Create(Scene scene)
+        => instance != null ? instance : scene.Create("TamselBridge").AddComponent<TamselBridge>();
 
     protected override void OnDestroy()
     {

@@ -27,6 +27,7 @@ public static class GamePlayScene
         LevelTemplates.Register(rt, levels);
         int requested = rt.Prefs?.GetInt(LoadMapMng.MapIndexKey, 1) ?? 1;
         var model = levels.Level(requested) ?? levels.Level(1) ?? new MapModel();
+        LevelSceneParts.PersistentManagers(scene, model.MusicTrack);
 
         var (cameraObj, camera, follow, shake) = LevelSceneParts.CameraRig(scene, MapData.ParseColour(model.background) ?? DefaultSky);
         var cover = new GameObject("HideCam");
@@ -43,7 +44,7 @@ public static class GamePlayScene
         main.followCamera = follow;
         main.Camera2DShake = shake;
 
-        LevelSceneParts.Managers(scene, model.MusicTrack);
+        LevelSceneParts.Managers(scene);
 
         var player = PlayerFactory.Create(Vector2.Zero);
         scene.Add(player.GameObject);

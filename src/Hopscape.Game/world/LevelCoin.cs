@@ -33,7 +33,7 @@ public sealed class LevelCoin : Component, IItem, ITriggerHandler
         status = StatusBlock.Showed;
         UpdateStatus(status);
         Singleton<GameManager>.singleton?.AddGem(1);
-        SoundMng.instance?.PlayOneShot(AudioType.coin, 1);
+        Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.coin, 1);
         GameObject.SetActive(false);
     }
 

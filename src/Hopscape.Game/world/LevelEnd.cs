@@ -19,7 +19,7 @@ public sealed class LevelEnd : Component, ITriggerHandler
     {
         if (reached || !other.CompareTag(Tags.Player)) return;
         reached = true;
-        SoundMng.instance?.PlayOneShot(AudioType.finish, 1);
+        Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.finish, 1);
         StartRoutine(Finish());
     }
 

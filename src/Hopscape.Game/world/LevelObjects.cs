@@ -5,24 +5,14 @@ using Microsoft.Xna.Framework;
 
 namespace Hopscape.Game;
 
-/// <summary>Object templates of the level maps, by their Tiled class.</summary>
+/// <summary>The simple objects of the level maps: the start point, the zones, vines and rope anchors.</summary>
 public static class LevelObjects
 {
-    public static Engine.Maps.MapObjectTypes Types()
-    {
-        var t = new Engine.Maps.MapObjectTypes { TileTag = Tags.Ground };
-        t.Register("PlayerStart", () => new GameObject("PlayerStart"));
-        t.Register("WaterZone", () => Zone("WaterZone", Environment.water, new Color(60, 140, 220, 110)));
-        t.Register("IceZone", () => Zone("IceZone", Environment.ice, new Color(200, 240, 255, 0)));
-        t.Register("VineZone", () => Vines());
-        t.Register("RopeAnchor", () => RopeAnchor());
-        t.Register("Coin", LevelCoin.Create);
-        t.Register("LevelEnd", LevelEnd.Create);
-        t.Register("CameraMode", CameraModeTrigger);
-        return t;
-    }
+    public static GameObject PlayerStart() => new("PlayerStart");
+    public static GameObject WaterZone() => Zone("WaterZone", Environment.water, new Color(60, 140, 220, 110));
+    public static GameObject IceZone() => Zone("IceZone", Environment.ice, new Color(200, 240, 255, 0));
 
-    private static GameObject CameraModeTrigger()
+    public static GameObject CameraModeTrigger()
     {
         var go = new GameObject("CameraMode") { Layer = Layers.Zone };
         go.AddComponent<BoxCollider2D>().IsTrigger = true;
@@ -62,7 +52,7 @@ public static class LevelObjects
         return go;
     }
 
-    private static GameObject Vines()
+    public static GameObject Vines()
     {
         var go = new GameObject("VineZone") { Tag = Tags.Vines, Layer = Layers.Zone };
         go.AddComponent<BoxCollider2D>().IsTrigger = true;

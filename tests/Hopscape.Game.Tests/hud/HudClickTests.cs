@@ -25,8 +25,9 @@ public class HudClickTests
             Prefs.SetInt(LoadMapMng.MapIndexKey, level);
             Host.Runtime.Scenes.Load(GamePlayScene.SceneName);
             Host.Frames(2);
-            Bridge = Host.Scene.Create("Bridge").AddComponent<TamselBridge>();
+            Bridge = TamselBridge.instance!; // the level scene builds the facade
             Host.Frames(60);
+            Bridge.loggedEvents.Clear(); // only what the tested tap raises counts
             Loader = Singleton<LoadMapMng>.singleton;
         }
 
@@ -135,13 +136,13 @@ public class HudClickTests
         {
             Assert.Equal(0, Prefs.GetInt(SoundMng.MusicKey, -1));
             Assert.False(l.Ui.musicOnObj!.ActiveSelf);
-            Assert.False(SoundMng.instance!.musicOn);
+            Assert.False(Singleton<SoundMng>.singleton!.musicOn);
         }),
         ["PauseWindow/Panel/SoundSwitch"] = new(OpenPause, l =>
         {
             Assert.Equal(0, Prefs.GetInt(SoundMng.SoundKey, -1));
             Assert.False(l.Ui.soundOnObj!.ActiveSelf);
-            Assert.False(SoundMng.instance!.soundOn);
+            Assert.False(Singleton<SoundMng>.singleton!.soundOn);
         }),
         ["PauseWindow/Panel/Home"] = new(OpenPause, Reloads),
         ["PauseWindow/Panel/Replay"] = new(OpenPause, ReplaysLevel2),
