@@ -175,7 +175,7 @@ public class InputServiceTests
             string mouse = FormattableString.Invariant($"{i.MousePosition.X},{i.MousePosition.Y}");
             string buttons = $"L{Edge(i.GetMouseButtonDown(0), i.GetMouseButton(0), i.GetMouseButtonUp(0))} R{Edge(i.GetMouseButtonDown(1), i.GetMouseButton(1), i.GetMouseButtonUp(1))}";
             string pointer = $"p{(m.PressedThisFrame ? "P" : "-")}{(m.ReleasedThisFrame ? "R" : "-")}";
-            Seen.Add(FormattableString.Invariant($"{mouse} {buttons} {pointer} s{i.ScrollDelta} a{(i.GetPad(PadButtons.A) ? "A" : "-")} x{i.LeftStick.X} k{(i.AnyKeyDown ? "K" : "-")}"));
+            Seen.Add(FormattableString.Invariant($"{mouse} {buttons} {pointer} s{i.ScrollDelta} a{(i.GetPadDown(PadButtons.A) ? "D" : "-")}{(i.GetPad(PadButtons.A) ? "A" : "-")} x{i.LeftStick.X} k{(i.AnyKeyDown ? "K" : "-")}"));
         }
     }
 
@@ -198,10 +198,10 @@ public class InputServiceTests
         host.RunFrame();                                                        // nothing new
         Assert.Equal(new[]
         {
-            "10,20 LDH- R--- pP- s0 a- x0 kK",
-            "12,20 L-H- RDH- p-- s120 aA x0.5 k-",
-            "12,20 L--U R--U p-R s0 aA x0.5 kK",
-            "12,20 L--- R--- p-- s0 a- x0 k-",
+            "10,20 LDH- R--- pP- s0 a-- x0 kK",
+            "12,20 L-H- RDH- p-- s120 aDA x0.5 k-",
+            "12,20 L--U R--U p-R s0 a-A x0.5 kK",
+            "12,20 L--- R--- p-- s0 a-- x0 k-",
         }, reader.Seen);
     }
 }
