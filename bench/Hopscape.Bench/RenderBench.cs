@@ -46,7 +46,7 @@ public static class RenderBench
             go.Transform.LocalPosition = new Vector3(-9.5f + (i % 38) * 0.5f, -5f + (i / 38 % 20) * 0.5f, 0);
             var r = go.AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
-            r.SortingLayerName = "Props";
+            r.SortingLayer = Hopscape.Game.Sorting.Props;
             r.OrderInLayer = 8;
             var a = go.AddComponent<Animator>();
             a.Controller = coin;
@@ -148,7 +148,7 @@ public static class RenderBench
         public int Report()
         {
             if (totalMs.Count == 0) { Console.Error.WriteLine("render bench: no frames were measured"); return 1; }
-            Console.WriteLine($"render bench: showcase with {sprites} sprite renderers ({RenderRegistry.For(runtime).Count} renderers in all, 0 texts: text is not in this branch)");
+            Console.WriteLine($"render bench: showcase with {sprites} sprite renderers ({RenderRegistry.For(runtime).Count} renderers in all; world pass only, the interface is timed by -- hud and -- ui)");
             Console.WriteLine($"  frames measured      {totalMs.Count} after {Warmup} warm-up frames, 640x360 target, {GraphicsDevice.Adapter.Description}, LP_NUM_THREADS={SoftwareRasterizer.ThreadsSetting ?? "unset"}");
             Console.WriteLine($"  runtime frame (ms)   {Stats(updateMs)}");
             Console.WriteLine($"  world pass (ms)      {Stats(drawMs)}");

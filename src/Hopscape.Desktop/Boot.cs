@@ -12,14 +12,8 @@ public static class Boot
         rt.UsePreferences(new PreferenceStore(dataDir, rt.Logger));
         Hopscape.Engine.UI.UISystem.Install(rt);
         rt.AddSystem(new Hopscape.Game.ServiceOptions(options.RemoteConfigUrl));
-        Hopscape.Game.TestLevel.Register(rt);
-        Hopscape.Game.GamePlayScene.Register(rt);
-        rt.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
-        rt.Scenes.Register(Demo.UIDemoScene.Name, Demo.UIDemoScene.Build);
-        rt.Scenes.Register(Demo.PlayerPosesScene.Name, Demo.PlayerPosesScene.Build);
-        rt.Scenes.Register(Demo.ShowcaseScene.Name, Demo.ShowcaseScene.Build);
-        rt.Scenes.Register(Demo.SoundScene.Name, Demo.SoundScene.Build);
-        rt.Scenes.Register(Demo.PhysicsDemoScene.Name, Demo.PhysicsDemoScene.Build);
+        Hopscape.Game.GameScenes.Register(rt);
+        Demo.DemoScenes.Register(rt);
     }
 
     public static void StartFirstScene(Runtime rt, LaunchOptions options)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Hopscape.Engine;
+using Hopscape.Game;
 using Hopscape.Engine.Maps;
 using Hopscape.Engine.Physics;
 using Hopscape.Engine.Rendering;
@@ -34,7 +35,7 @@ public static class PhysicsDemoScene
 
     private static MapObjectTypes ObjectTypes()
     {
-        var types = new MapObjectTypes();
+        var types = new MapObjectTypes { TileTag = Tags.Ground };
         types.Register("Crate", () => Body("Crate", round: false, new Color(196, 128, 64)));
         types.Register("Ball", () => Body("Ball", round: true, new Color(90, 200, 230)));
         return types;

@@ -1,4 +1,5 @@
 using Hopscape.Engine;
+using Hopscape.Game;
 using Hopscape.Engine.Animation;
 using Hopscape.Engine.Content;
 using Hopscape.Engine.Rendering;
@@ -36,9 +37,9 @@ public static class PlayerPosesScene
 
         for (float x = -11; x < 11; x++)
         {
-            DemoWorld.Tile(scene, lib, "tiles/meadow/grass_m", x, FloorTop - 1, "Tiles", 0);
-            DemoWorld.Tile(scene, lib, "tiles/meadow/dirt", x, FloorTop - 2, "Tiles", 0);
-            for (float y = FloorTop - 3; y > -7; y--) DemoWorld.Tile(scene, lib, "tiles/meadow/dirt_deep", x, y, "Tiles", 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/grass_m", x, FloorTop - 1, Sorting.Tiles, 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/dirt", x, FloorTop - 2, Sorting.Tiles, 0);
+            for (float y = FloorTop - 3; y > -7; y--) DemoWorld.Tile(scene, lib, "tiles/meadow/dirt_deep", x, y, Sorting.Tiles, 0);
         }
 
         // One copy per state, left to right in the order a player meets them.
@@ -56,12 +57,12 @@ public static class PlayerPosesScene
         float wx = At(6);
         Pose(scene, lib, controller, "wallSlide", wx, GroundLine + 1.0f, a => { a.SetBool("Jump", true); a.SetBool("Falling", true); a.SetBool("wallJump", true); }, bob: -0.75f);
         for (float y = FloorTop; y < FloorTop + 4; y++)
-            DemoWorld.Tile(scene, lib, y == FloorTop + 3 ? "tiles/meadow/brick_top" : "tiles/meadow/brick", wx + WallContact, y, "Tiles", 1);
+            DemoWorld.Tile(scene, lib, y == FloorTop + 3 ? "tiles/meadow/brick_top" : "tiles/meadow/brick", wx + WallContact, y, Sorting.Tiles, 1);
 
         // Climbing on a vine that hangs from above.
         foreach (int i in new[] { 7, 8 })
             for (float y = FloorTop; y < 6; y++)
-                DemoWorld.Tile(scene, lib, "props/vine", At(i) - 0.5f, y, "Props", 0);
+                DemoWorld.Tile(scene, lib, "props/vine", At(i) - 0.5f, y, Sorting.Props, 0);
         Pose(scene, lib, controller, "climbIdle", At(7), GroundLine + 1.0f, a => a.SetBool("Climb", true));
         Pose(scene, lib, controller, "climb", At(8), GroundLine + 1.0f, a => { a.SetBool("Climb", true); a.SetBool("Climbing", true); }, bob: 0.6f);
 
@@ -72,13 +73,13 @@ public static class PlayerPosesScene
         poolR.Size = new Vector2(1.6f, 2.2f);
         poolR.Colour = new Color(0x62, 0xaa, 0xdd, 0x70);
         // Behind the swimmer, so the preview shows the pose itself; the surface line goes in front.
-        poolR.SortingLayerName = "Props";
+        poolR.SortingLayer = Sorting.Props;
         var surface = scene.Create("Pool surface");
         surface.Transform.LocalPosition = new Vector3(At(9), FloorTop + 2.2f - 1f / 32, 0);
         var surfaceR = surface.AddComponent<ShapeRenderer>();
         surfaceR.Size = new Vector2(1.6f, 1f / 16);
         surfaceR.Colour = new Color(0xc8, 0xee, 0xfa, 0xc0);
-        surfaceR.SortingLayerName = "Foreground";
+        surfaceR.SortingLayer = Sorting.Foreground;
         Pose(scene, lib, controller, "swim", At(9), GroundLine + 0.8f, a => a.SetBool("Swim", true), bob: 0.125f);
 
         Pose(scene, lib, controller, "hurt", At(10), GroundLine, _ => { }, trigger: "Hurt", every: 0.8f);
@@ -87,7 +88,7 @@ public static class PlayerPosesScene
     private static void Pose(Scene scene, SpriteLibrary lib, AnimatorController? controller, string state, float x, float y,
         Action<Animator> hold, float bob = 0, string? trigger = null, float every = 1)
     {
-        var go = DemoWorld.Sprite(scene, lib, "Player " + state, "chars/courier/idle_0", new Vector2(x, y), "Player", 0);
+        var go = DemoWorld.Sprite(scene, lib, "Player " + state, "chars/courier/idle_0", new Vector2(x, y), Sorting.Player, 0);
         var anim = go.AddComponent<Animator>();
         anim.Controller = controller;
         var d = go.AddComponent<Hold>();
@@ -103,7 +104,7 @@ public static class PlayerPosesScene
         t.Text = state;
         t.FontSize = 11;
         t.Colour = new Color(0xf7, 0xf4, 0xff);
-        t.SortingLayerName = "Foreground";
+        t.SortingLayer = Sorting.Foreground;
     }
 
     /// <summary>Writes the state's parameters every frame, fires its trigger now and then, and moves air poses.</summary>

@@ -1,4 +1,5 @@
 using Hopscape.Engine;
+using Hopscape.Game;
 using Hopscape.Engine.Animation;
 using Hopscape.Engine.Content;
 using Hopscape.Engine.Rendering;
@@ -32,37 +33,37 @@ public static class ShowcaseScene
         float[] cloudX = { -6.5f, 0.5f, 5.5f }, cloudY = { 3.2f, 1.9f, 3.6f };
         for (int i = 0; i < cloudX.Length; i++)
         {
-            var c = DemoWorld.Sprite(scene, lib, $"Cloud {i}", "bg/cloud", new Vector2(cloudX[i], cloudY[i]), "Background", 1);
+            var c = DemoWorld.Sprite(scene, lib, $"Cloud {i}", "bg/cloud", new Vector2(cloudX[i], cloudY[i]), Sorting.Background, 1);
             c.AddComponent<Drift>().Speed = 0.18f + 0.07f * i;
         }
 
         // The low back wall of the courtyard.
         for (float x = RoomLeft; x < RoomRight; x++)
         {
-            DemoWorld.Tile(scene, lib, "tiles/meadow/backwall", x, FloorTop, "BackWall", 0);
-            DemoWorld.Tile(scene, lib, "tiles/meadow/backwall_top", x, FloorTop + 1, "BackWall", 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/backwall", x, FloorTop, Sorting.BackWall, 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/backwall_top", x, FloorTop + 1, Sorting.BackWall, 0);
         }
-        var board = DemoWorld.Sprite(scene, lib, "Notice board", "props/sign", new Vector2(0, FloorTop + 1.05f), "Props", 0);
+        var board = DemoWorld.Sprite(scene, lib, "Notice board", "props/sign", new Vector2(0, FloorTop + 1.05f), Sorting.Props, 0);
         var boardR = board.GetComponent<SpriteRenderer>()!;
         boardR.DrawMode = SpriteDrawMode.Sliced;
         boardR.Size = new Vector2(3.25f, 1.5f);
-        DemoWorld.Sprite(scene, lib, "Notice", "props/notice", new Vector2(-0.6f, FloorTop + 1.05f), "Props", 1);
-        var note2 = DemoWorld.Sprite(scene, lib, "Notice", "props/notice", new Vector2(0.7f, FloorTop + 0.95f), "Props", 1);
+        DemoWorld.Sprite(scene, lib, "Notice", "props/notice", new Vector2(-0.6f, FloorTop + 1.05f), Sorting.Props, 1);
+        var note2 = DemoWorld.Sprite(scene, lib, "Notice", "props/notice", new Vector2(0.7f, FloorTop + 0.95f), Sorting.Props, 1);
         note2.Transform.LocalRotation = -8;
 
         // Floor: a grass row over dirt, under the stone walls and a stone lintel.
         for (float x = RoomLeft; x < RoomRight; x++)
         {
-            DemoWorld.Tile(scene, lib, "tiles/meadow/grass_m", x, FloorTop - 1, "Tiles", 0);
-            DemoWorld.Tile(scene, lib, "tiles/meadow/dirt", x, FloorTop - 2, "Tiles", 0);
-            DemoWorld.Tile(scene, lib, "tiles/meadow/dirt_deep", x, FloorTop - 3, "Tiles", 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/grass_m", x, FloorTop - 1, Sorting.Tiles, 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/dirt", x, FloorTop - 2, Sorting.Tiles, 0);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/dirt_deep", x, FloorTop - 3, Sorting.Tiles, 0);
         }
         for (float y = FloorTop - 3; y < 6; y++)
         {
             string n = y == FloorTop - 1 ? "tiles/meadow/brick_top" : "tiles/meadow/brick";
-            foreach (float x in new[] { RoomLeft - 2, RoomLeft - 1, RoomRight, RoomRight + 1 }) DemoWorld.Tile(scene, lib, n, x, y, "Tiles", 0);
+            foreach (float x in new[] { RoomLeft - 2, RoomLeft - 1, RoomRight, RoomRight + 1 }) DemoWorld.Tile(scene, lib, n, x, y, Sorting.Tiles, 0);
         }
-        for (float x = RoomLeft; x < RoomRight; x++) DemoWorld.Tile(scene, lib, "tiles/meadow/brick", x, 5, "Tiles", 0);
+        for (float x = RoomLeft; x < RoomRight; x++) DemoWorld.Tile(scene, lib, "tiles/meadow/brick", x, 5, Sorting.Tiles, 0);
 
         // Two plank platforms with coins over them, and a row of coins on the floor.
         Platform(scene, lib, -6, 0.75f, 4);
@@ -74,7 +75,7 @@ public static class ShowcaseScene
         for (int i = 0; i < 3; i++) { coins.Add(new Vector2(-7 + i, FloorTop + 0.8f)); coins.Add(new Vector2(5 + i, FloorTop + 0.8f)); }
         for (int i = 0; i < coins.Count; i++)
         {
-            var c = DemoWorld.Sprite(scene, lib, $"Coin {i}", "items/coin/0", coins[i], "Props", 2);
+            var c = DemoWorld.Sprite(scene, lib, $"Coin {i}", "items/coin/0", coins[i], Sorting.Props, 2);
             var a = c.AddComponent<Animator>();
             a.Controller = coin;
             a.Speed = 0.85f + 0.05f * (i % 4);
@@ -85,7 +86,7 @@ public static class ShowcaseScene
         var torch = anims.Get("torch");
         foreach (var x in new[] { -4.5f, 4.5f })
         {
-            var t = DemoWorld.Sprite(scene, lib, "Torch", "props/torch/0", new Vector2(x, FloorTop + 2), "Props", 1);
+            var t = DemoWorld.Sprite(scene, lib, "Torch", "props/torch/0", new Vector2(x, FloorTop + 2), Sorting.Props, 1);
             var a = t.AddComponent<Animator>();
             a.Controller = torch;
             a.Speed = x < 0 ? 1f : 1.15f;
@@ -95,15 +96,15 @@ public static class ShowcaseScene
         string[] decor = { "props/decor/tuft", "props/decor/flower", "props/decor/tuft", "props/decor/pebble", "props/decor/tuft", "props/decor/flower" };
         float[] decorX = { -7.3f, -4.6f, -1.4f, 1.2f, 4.1f, 6.6f };
         for (int i = 0; i < decorX.Length; i++)
-            DemoWorld.Sprite(scene, lib, "Decor", decor[i], new Vector2(decorX[i], GroundLine), "Player", 5);
+            DemoWorld.Sprite(scene, lib, "Decor", decor[i], new Vector2(decorX[i], GroundLine), Sorting.Player, 5);
 
         // A lantern hanging from the lintel on a rope, and a garland of flags between the walls.
-        var lantern = DemoWorld.Sprite(scene, lib, "Lantern", "props/lantern", new Vector2(0, 2), "Props", 5);
+        var lantern = DemoWorld.Sprite(scene, lib, "Lantern", "props/lantern", new Vector2(0, 2), Sorting.Props, 5);
         var rope = scene.Create("Rope");
         var ropeLine = rope.AddComponent<LineRenderer>();
         ropeLine.Width = 1f / 16;
         ropeLine.Colour = new Color(0x5e, 0x3a, 0x3a);
-        ropeLine.SortingLayerName = "Props";
+        ropeLine.SortingLayer = Sorting.Props;
         ropeLine.OrderInLayer = 4;
         var swing = rope.AddComponent<Pendulum>();
         swing.Anchor = new Vector2(-0.5f, 5f);
@@ -114,7 +115,7 @@ public static class ShowcaseScene
         var gl = garland.AddComponent<LineRenderer>();
         gl.Width = 1f / 16;
         gl.Colour = new Color(0x3b, 0x25, 0x30);
-        gl.SortingLayerName = "Props";
+        gl.SortingLayer = Sorting.Props;
         var sag = garland.AddComponent<Garland>();
         sag.From = new Vector2(RoomLeft, 4.9f);
         sag.To = new Vector2(RoomRight, 4.9f);
@@ -124,13 +125,13 @@ public static class ShowcaseScene
             var fr = flag.AddComponent<SpriteRenderer>();
             fr.Sprite = lib.Get("props/pennant");
             fr.Colour = (i % 3) switch { 0 => new Color(0xf0, 0x6a, 0x4f), 1 => new Color(0xff, 0xe2, 0x7a), _ => new Color(0x2f, 0xa5, 0x8c) };
-            fr.SortingLayerName = "Props";
+            fr.SortingLayer = Sorting.Props;
             fr.OrderInLayer = 1;
             sag.Flags.Add(scene.Add(flag).Transform);
         }
 
         // The courier, running laps.
-        var hero = DemoWorld.Sprite(scene, lib, "Courier", "chars/courier/idle_0", new Vector2(-3, GroundLine), "Player", 0);
+        var hero = DemoWorld.Sprite(scene, lib, "Courier", "chars/courier/idle_0", new Vector2(-3, GroundLine), Sorting.Player, 0);
         var anim = hero.AddComponent<Animator>();
         anim.Controller = anims.Get("courier");
         hero.AddComponent<Laps>();
@@ -140,7 +141,7 @@ public static class ShowcaseScene
         for (int i = 0; i < width; i++)
         {
             string n = i == 0 ? "plank_l" : i == width - 1 ? "plank_r" : "plank_m";
-            DemoWorld.Tile(scene, lib, "tiles/meadow/" + n, left + i, top - 1, "Tiles", 1);
+            DemoWorld.Tile(scene, lib, "tiles/meadow/" + n, left + i, top - 1, Sorting.Tiles, 1);
         }
     }
 
@@ -163,7 +164,7 @@ public static class ShowcaseScene
             {
                 var go = new GameObject("Dust");
                 var r = go.AddComponent<SpriteRenderer>();
-                r.SortingLayerName = "Player";
+                r.SortingLayer = Sorting.Player;
                 r.OrderInLayer = -1;
                 var a = go.AddComponent<Animator>();
                 go.AddComponent<Puff>();

@@ -29,16 +29,16 @@ public static class SoundScene
         var root = canvasGo.Transform;
         var board = canvasGo.AddComponent<SoundBoard>();
 
-        var title = DemoWidgets.Text(root, "Title", "Hopscape sounds", 16, new Color(255, 220, 120));
-        DemoWidgets.Place(title.Rect, Vector2.Zero, Vector2.Zero, new Vector2(12, 8), new Vector2(300, 20));
+        var title = Widgets.Text(root, "Title", "Hopscape sounds", 16, new Color(255, 220, 120));
+        Widgets.Place(title.Rect, Vector2.Zero, Vector2.Zero, new Vector2(12, 8), new Vector2(300, 20));
         title.Align = TextAlign.Left;
 
         // Effects in value order, three columns.
         var kinds = Enum.GetValues<AudioType>();
         for (int i = 0; i < kinds.Length; i++)
         {
-            var b = DemoWidgets.Button(root, kinds[i].ToString(), kinds[i].ToString(), new Color(70, 110, 200), 11);
-            DemoWidgets.Place(b.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(12 + (i % 3) * 124, 34 + (i / 3) * 30), new Vector2(118, 24));
+            var b = Widgets.ColourButton(root, kinds[i].ToString(), kinds[i].ToString(), new Color(70, 110, 200), 11);
+            Widgets.Place(b.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(12 + (i % 3) * 124, 34 + (i / 3) * 30), new Vector2(118, 24));
             b.GetComponent<Button>()!.OnClick.Bind(board, nameof(SoundBoard.Play), kinds[i].ToString());
         }
 
@@ -46,8 +46,8 @@ public static class SoundScene
         var tracks = SoundTable.ReadTracks(Runtime.Current.Logger);
         for (int i = 0; i < tracks.Count; i++)
         {
-            var b = DemoWidgets.Button(root, "Track " + tracks[i].Track, "music: " + tracks[i].Track, new Color(90, 150, 100), 11);
-            DemoWidgets.Place(b.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(400, 34 + i * 30), new Vector2(120, 24));
+            var b = Widgets.ColourButton(root, "Track " + tracks[i].Track, "music: " + tracks[i].Track, new Color(90, 150, 100), 11);
+            Widgets.Place(b.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(400, 34 + i * 30), new Vector2(120, 24));
             b.GetComponent<Button>()!.OnClick.Bind(board, nameof(SoundBoard.Music), tracks[i].Track);
         }
         (string Label, string Method, string? Arg)[] controls =
@@ -59,22 +59,22 @@ public static class SoundScene
         };
         for (int i = 0; i < controls.Length; i++)
         {
-            var b = DemoWidgets.Button(root, controls[i].Label, controls[i].Label, new Color(150, 110, 70), 11);
-            DemoWidgets.Place(b.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(526, 34 + i * 30), new Vector2(102, 24));
+            var b = Widgets.ColourButton(root, controls[i].Label, controls[i].Label, new Color(150, 110, 70), 11);
+            Widgets.Place(b.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(526, 34 + i * 30), new Vector2(102, 24));
             b.GetComponent<Button>()!.OnClick.Bind(board, controls[i].Method, controls[i].Arg);
         }
-        var music = DemoWidgets.Button(root, "Music Switch", "music on", new Color(120, 80, 160), 11);
-        DemoWidgets.Place(music.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(400, 244), new Vector2(120, 24));
+        var music = Widgets.ColourButton(root, "Music Switch", "music on", new Color(120, 80, 160), 11);
+        Widgets.Place(music.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(400, 244), new Vector2(120, 24));
         music.GetComponent<Button>()!.OnClick.Bind(board, nameof(SoundBoard.SwitchMusic));
         board.MusicLabel = music.GetComponentInChildren<UIText>();
-        var sound = DemoWidgets.Button(root, "Sound Switch", "sound on", new Color(120, 80, 160), 11);
-        DemoWidgets.Place(sound.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(526, 244), new Vector2(102, 24));
+        var sound = Widgets.ColourButton(root, "Sound Switch", "sound on", new Color(120, 80, 160), 11);
+        Widgets.Place(sound.GetComponent<UIRect>()!, Vector2.Zero, Vector2.Zero, new Vector2(526, 244), new Vector2(102, 24));
         sound.GetComponent<Button>()!.OnClick.Bind(board, nameof(SoundBoard.SwitchSound));
         board.SoundLabel = sound.GetComponentInChildren<UIText>();
 
-        var readout = DemoWidgets.Text(root, "Readout", "", 11, new Color(200, 220, 255));
+        var readout = Widgets.Text(root, "Readout", "", 11, new Color(200, 220, 255));
         readout.Align = TextAlign.Left;
-        DemoWidgets.Place(readout.Rect, Vector2.Zero, Vector2.Zero, new Vector2(12, 300), new Vector2(616, 40));
+        Widgets.Place(readout.Rect, Vector2.Zero, Vector2.Zero, new Vector2(12, 300), new Vector2(616, 40));
         board.Readout = readout;
     }
 
@@ -87,7 +87,7 @@ public static class SoundScene
         public UIText? Readout, MusicLabel, SoundLabel;
         private string last = "";
 
-        private static SoundMng Mng => SoundMng.instance!;
+        private static SoundMng Mng => Singleton<SoundMng>.singleton!;
 
         public void Play(string kind) => Mng.PlayOneShot(Enum.Parse<AudioType>(kind), 1f);
 
@@ -131,7 +131,7 @@ public static class SoundScene
 
         protected override void LateUpdate()
         {
-            var mng = SoundMng.instance;
+            var mng = Singleton<SoundMng>.singleton;
             if (mng == null) return;
             var now = SoundMng.RaisedThisFrame;
             if (now.Count > 0) last = string.Join(", ", now);

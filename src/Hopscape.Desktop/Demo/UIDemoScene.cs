@@ -57,40 +57,34 @@ public static class UIDemoScene
         var demo = canvasGo.AddComponent<UIDemo>();
 
         // Ten greetings down the left side.
-        var title = DemoWidgets.Text(root, "Title", "Hopscape interface", 18, new Color(255, 220, 120));
-        DemoWidgets.Place(title.Rect, new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, 8), new Vector2(300, 22));
+        var title = Widgets.Text(root, "Title", "Hopscape interface", 18, new Color(255, 220, 120));
+        Widgets.Place(title.Rect, new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, 8), new Vector2(300, 22));
         title.Align = TextAlign.Left;
         for (int i = 0; i < Greetings.Length; i++)
         {
             var (lang, line) = Greetings[i];
-            var t = DemoWidgets.Text(root, $"Greeting {lang}", line, 15, Color.White);
+            var t = Widgets.Text(root, $"Greeting {lang}", line, 15, Color.White);
             t.Language = lang;
             t.Align = TextAlign.Left;
-            DemoWidgets.Place(t.Rect, Vector2.Zero, Vector2.Zero, new Vector2(12, 36 + i * 24), new Vector2(380, 22));
-            var tag = DemoWidgets.Text(root, $"Tag {lang}", lang.ToString(), 10, new Color(150, 170, 210));
+            Widgets.Place(t.Rect, Vector2.Zero, Vector2.Zero, new Vector2(12, 36 + i * 24), new Vector2(380, 22));
+            var tag = Widgets.Text(root, $"Tag {lang}", lang.ToString(), 10, new Color(150, 170, 210));
             tag.Align = TextAlign.Left;
-            DemoWidgets.Place(tag.Rect, Vector2.Zero, Vector2.Zero, new Vector2(394, 40 + i * 24), new Vector2(80, 16));
+            Widgets.Place(tag.Rect, Vector2.Zero, Vector2.Zero, new Vector2(394, 40 + i * 24), new Vector2(80, 16));
         }
 
         // The button that opens the panel; its click is a binding, as content would write it.
-        var open = DemoWidgets.Button(root, "Open Button", "Open panel", new Color(70, 120, 220));
-        DemoWidgets.Place(open.GetComponent<UIRect>()!, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 12), new Vector2(120, 30));
+        var open = Widgets.ColourButton(root, "Open Button", "Open panel", new Color(70, 120, 220));
+        Widgets.Place(open.GetComponent<UIRect>()!, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 12), new Vector2(120, 30));
         open.GetComponent<Button>()!.OnClick.Bind(demo, nameof(UIDemo.OpenPanel));
 
         // The panel: a group (fades and blocks touches), a background, a text and a close button.
-        var panel = new GameObject("Panel");
-        panel.Transform.SetParent(root, keepWorld: false);
-        var prect = panel.AddComponent<UIRect>();
-        DemoWidgets.Place(prect, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 52), new Vector2(150, 110));
-        prect.Pivot = new Vector2(1, 0);
+        var panel = Widgets.Node(root, "Panel", new Vector2(1, 0), new Vector2(-12, 52), new Vector2(150, 110));
         panel.AddComponent<UIGroup>();
         panel.AddComponent<UIImage>().Colour = new Color(245, 236, 210);
-        var ptitle = DemoWidgets.Text(panel.Transform, "Panel Text", "A panel that opens\nwith a scale tween", 12, new Color(60, 40, 30));
-        DemoWidgets.Place(ptitle.Rect, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(140, 40));
-        ptitle.Rect.Pivot = new Vector2(0.5f, 0);
-        var close = DemoWidgets.Button(panel.Transform, "Close Button", "Close", new Color(200, 90, 80));
-        DemoWidgets.Place(close.GetComponent<UIRect>()!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(80, 26));
-        close.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1);
+        var ptitle = Widgets.Text(panel.Transform, "Panel Text", "A panel that opens\nwith a scale tween", 12, new Color(60, 40, 30));
+        Widgets.Place(ptitle.Rect, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(140, 40));
+        var close = Widgets.ColourButton(panel.Transform, "Close Button", "Close", new Color(200, 90, 80));
+        Widgets.Place(close.GetComponent<UIRect>()!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(80, 26));
         close.GetComponent<Button>()!.OnClick.Bind(demo, nameof(UIDemo.ClosePanel));
         var pop = panel.AddComponent<TweenScale>();
         pop.Duration = 0.35f;
@@ -98,17 +92,15 @@ public static class UIDemoScene
         demo.Panel = panel;
 
         // The joystick, bottom right, with a readout.
-        var stickGo = new GameObject("Joystick");
-        stickGo.Transform.SetParent(root, keepWorld: false);
-        var srect = stickGo.AddComponent<UIRect>();
-        DemoWidgets.Place(srect, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-70, -70), new Vector2(90, 90));
+        var stickGo = Widgets.Node(root, "Joystick");
+        var srect = stickGo.GetComponent<UIRect>()!;
+        Widgets.Place(srect, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-70, -70), new Vector2(90, 90));
         var disc = Disc(64);
         var baseImg = stickGo.AddComponent<UIImage>();
         baseImg.Sprite = disc;
         baseImg.Colour = new Color(255, 255, 255, 70);
-        var handle = new GameObject("Handle");
-        handle.Transform.SetParent(stickGo.Transform, keepWorld: false);
-        var hrect = handle.AddComponent<UIRect>();
+        var handle = Widgets.Node(stickGo.Transform, "Handle");
+        var hrect = handle.GetComponent<UIRect>()!;
         hrect.SizeDelta = new Vector2(36, 36);
         var himg = handle.AddComponent<UIImage>();
         himg.Sprite = disc;
@@ -117,21 +109,21 @@ public static class UIDemoScene
         var stick = stickGo.AddComponent<Joystick>();
         stick.Handle = hrect;
         demo.Stick = stick;
-        var readout = DemoWidgets.Text(root, "Stick Readout", "", 10, new Color(200, 220, 255));
-        DemoWidgets.Place(readout.Rect, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-70, -128), new Vector2(130, 16));
+        var readout = Widgets.Text(root, "Stick Readout", "", 10, new Color(200, 220, 255));
+        Widgets.Place(readout.Rect, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-70, -128), new Vector2(130, 16));
         demo.Readout = readout;
 
         // Two hold buttons: a finger sliding from one to the other releases the first and presses the second.
         for (int side = 0; side < 2; side++)
         {
-            var b = DemoWidgets.Button(root, side == 0 ? "Hold Left" : "Hold Right", side == 0 ? "<" : ">", new Color(90, 160, 110), clickable: false);
+            var b = Widgets.ColourButton(root, side == 0 ? "Hold Left" : "Hold Right", side == 0 ? "<" : ">", new Color(90, 160, 110), clickable: false);
             var hold = b.AddComponent<HoldButton>();
             hold.OnPress.Bind(demo, nameof(UIDemo.Hold), side == 0 ? "left" : "right");
             hold.OnRelease.Bind(demo, nameof(UIDemo.Release), side == 0 ? "left" : "right");
-            DemoWidgets.Place(b.GetComponent<UIRect>()!, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-226 + side * 56, -46), new Vector2(50, 40));
+            Widgets.Place(b.GetComponent<UIRect>()!, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-226 + side * 56, -46), new Vector2(50, 40));
         }
-        var holdText = DemoWidgets.Text(root, "Hold Readout", "held: none", 10, new Color(200, 220, 255));
-        DemoWidgets.Place(holdText.Rect, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-198, -80), new Vector2(110, 16));
+        var holdText = Widgets.Text(root, "Hold Readout", "held: none", 10, new Color(200, 220, 255));
+        Widgets.Place(holdText.Rect, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-198, -80), new Vector2(110, 16));
         demo.HoldReadout = holdText;
     }
 

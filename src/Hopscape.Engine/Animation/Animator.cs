@@ -40,10 +40,8 @@ public sealed class Animator : Component
         }
     }
 
-    public bool HasController => controller is not null;
     public AnimatorState? CurrentState => controller is null || state < 0 ? null : controller.States[state];
     public string CurrentStateName => CurrentState?.Name ?? "";
-    public bool IsInState(string name) => CurrentStateName == name;
     /// <summary>Passes of the current clip since the state was entered (1 = one full pass).</summary>
     public float NormalizedTime => Normalized(CurrentState, time);
     public int CurrentFrame => shownFrame;

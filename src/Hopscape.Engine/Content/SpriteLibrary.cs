@@ -56,8 +56,6 @@ public sealed class SpriteLibrary
 
     public bool Contains(string name) => sprites.ContainsKey(name);
 
-    public bool TryGet(string name, out Sprite sprite) => sprites.TryGetValue(name, out sprite!);
-
     /// <summary>The sprite, or a visible placeholder (reported once per name).</summary>
     public Sprite Get(string name)
     {

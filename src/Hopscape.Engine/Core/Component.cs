@@ -44,8 +44,6 @@ public abstract class Component : EngineObject
     /// <summary>Enabled, on an object that is active in a loaded scene.</summary>
     public bool IsActiveAndEnabled => live;
 
-    internal void SetEnabledSilently(bool value) => enabled = value;
-
     // --- lifecycle callbacks ---------------------------------------------------------------
 
     /// <summary>Engine hook that must run before Awake whatever a subclass does (singleton registration).</summary>
@@ -86,7 +84,7 @@ public abstract class Component : EngineObject
 
     /// <summary>
     /// Starts a routine: its first step runs now, up to its first yield. The name defaults to the
-    /// iterator method's name, so <c>StopRoutine("ReduceSpeed")</c> stops routines of that method.
+    /// iterator method's name, so <c>StopRoutine(nameof(Blink))</c> stops the routines of a method <c>Blink</c>.
     /// A routine ends when this component is disabled or destroyed or its object deactivated.
     /// </summary>
     public Routine StartRoutine(IEnumerator body, string? name = null)

@@ -115,7 +115,6 @@ internal sealed class SlotList(SlotKind kind)
     private int count, holes, iterating;
 
     public int Count => count;
-    public int LiveCount => count - holes;
     public Component? this[int i] => items[i];
 
     public void Add(Component c, ref int slot)

@@ -21,8 +21,6 @@ public sealed class Logger
     public int ErrorCount { get; private set; }
     public int WarningCount { get; private set; }
 
-    public void AddSink(Action<LogLevel, string> sink) => sinks.Add(sink);
-
     public void Write(LogLevel level, string message)
     {
         if (level == LogLevel.Error) ErrorCount++;

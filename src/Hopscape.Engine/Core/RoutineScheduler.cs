@@ -11,8 +11,6 @@ internal sealed class RoutineScheduler
 
     public RoutineScheduler(Runtime rt) => this.rt = rt;
 
-    public int WaitingCount => frameWaiting.Count + endWaiting.Count;
-
     public Routine Start(Component owner, IEnumerator body, string name)
     {
         var r = new Routine(owner, body, name);

@@ -41,6 +41,4 @@ public sealed class TemplateRegistry
         Register(path, made);
         return made;
     }
-
-    public IEnumerable<string> Paths => built.Keys.Concat(factories.Keys).Distinct().OrderBy(p => p, StringComparer.Ordinal);
 }

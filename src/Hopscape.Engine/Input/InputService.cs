@@ -3,9 +3,6 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Engine.Input;
 
-/// <summary>What the game asks of the player's hands; keyboard keys and gamepad controls map onto these.</summary>
-public enum InputAction { Left, Right, Up, Down, Jump, Attack, Pause }
-
 /// <summary>Gamepad controls the game reads (our own flags, so tests need no device).</summary>
 [Flags]
 public enum PadButtons
@@ -26,7 +23,8 @@ public readonly record struct PointerState(int Id, Vector2 Position, Vector2 Del
 /// <summary>
 /// The one input service of a runtime. Hosts feed it the raw state before each frame (the desktop
 /// host from MonoGame, tests by script); game code asks it for held keys, the keys pressed or
-/// released this frame, actions from keyboard and gamepad alike, and pointers with their phases.
+/// released this frame, its own actions through an <see cref="InputMap"/> (keyboard and gamepad
+/// alike), and pointers with their phases.
 /// Edges are measured against the state at the end of the previous frame, so a key pressed and
 /// read in frame N reads as held, not pressed, in frame N+1.
 /// </summary>
@@ -200,22 +198,12 @@ public sealed class InputService : IEngineSystem
 
     // --- actions ----------------------------------------------------------------------------
 
-    private static bool Held(InputAction a, HashSet<Keys> k, Vector2 s, PadButtons p) => a switch
-    {
-        InputAction.Left => k.Contains(Keys.Left) || s.X <= -StickThreshold || (p & PadButtons.DPadLeft) != 0,
-        InputAction.Right => k.Contains(Keys.Right) || s.X >= StickThreshold || (p & PadButtons.DPadRight) != 0,
-        // Stick up is positive, as MonoGame reports it.
-        InputAction.Up => k.Contains(Keys.Up) || s.Y >= StickThreshold || (p & PadButtons.DPadUp) != 0,
-        InputAction.Down => k.Contains(Keys.Down) || s.Y <= -StickThreshold || (p & PadButtons.DPadDown) != 0,
-        InputAction.Jump => k.Contains(Keys.Up) || (p & PadButtons.A) != 0,
-        InputAction.Attack => k.Contains(Keys.Space) || (p & (PadButtons.X | PadButtons.B)) != 0,
-        InputAction.Pause => k.Contains(Keys.Escape) || (p & PadButtons.Start) != 0,
-        _ => false,
-    };
-
-    public bool GetAction(InputAction a) => Held(a, keys, stick, pad);
-    public bool GetActionDown(InputAction a) => Held(a, keys, stick, pad) && !Held(a, prevKeys, prevStick, prevPad);
-    public bool GetActionUp(InputAction a) => !Held(a, keys, stick, pad) && Held(a, prevKeys, prevStick, prevPad);
+    /// <summary>Whether an action of the game's map is held: any of its keys, buttons or stick directions.</summary>
+    public bool GetAction(InputMap map, int action) => map.Held(action, keys, stick, pad);
+    /// <summary>The action became held this frame (it was not at the end of the previous one).</summary>
+    public bool GetActionDown(InputMap map, int action) => map.Held(action, keys, stick, pad) && !map.Held(action, prevKeys, prevStick, prevPad);
+    /// <summary>The action stopped being held this frame.</summary>
+    public bool GetActionUp(InputMap map, int action) => !map.Held(action, keys, stick, pad) && map.Held(action, prevKeys, prevStick, prevPad);
 
     /// <summary>Arrows and left stick as one direction, each axis in −1..1 (y up).</summary>
     public Vector2 Move

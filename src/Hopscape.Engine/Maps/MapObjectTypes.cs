@@ -8,6 +8,9 @@ public sealed class MapObjectTypes
 {
     private readonly Dictionary<string, Func<GameObject>> factories = new(StringComparer.Ordinal);
 
+    /// <summary>The tag of solid tiles when neither the tile nor its layer names one (a game's plain ground).</summary>
+    public string TileTag { get; set; } = GameObject.Untagged;
+
     public void Register(string type, Func<GameObject> factory)
     {
         if (string.IsNullOrWhiteSpace(type)) throw new ArgumentException("a map object type needs a name", nameof(type));

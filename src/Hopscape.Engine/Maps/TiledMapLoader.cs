@@ -22,7 +22,7 @@ namespace Hopscape.Engine.Maps;
 /// Tile kinds (content/maps/README.md has the full list): a tile layer makes geometry unless its
 /// property <c>collision</c> is false; a tile is solid unless its tileset property <c>solid</c> is false;
 /// its tag and physics layer come from the tile's <c>tag</c> / <c>physicsLayer</c>, else the layer's, else
-/// "Ground" and 0. Object properties set members of the instance's components: "Component.member" or
+/// <see cref="MapObjectTypes.TileTag"/> and 0. Object properties set members of the instance's components: "Component.member" or
 /// just "member" (first component that has it), plus GameObject.name/tag/layer/active.
 ///
 /// Problems (malformed JSON, unknown template or property, wrong property type, missing image) are
@@ -42,7 +42,6 @@ public sealed class TiledMapLoader
     private readonly MapObjectTypes types;
     private readonly Logger log;
     private readonly Func<string, byte[]> readFile;
-    private readonly Dictionary<string, TileSheetData?> sheetCache = new(StringComparer.Ordinal);
 
     /// <param name="readFile">Reads a content-relative path (tests pass their own); defaults to the content folder.</param>
     public TiledMapLoader(MapObjectTypes types, Logger? log = null, Func<string, byte[]>? readFile = null)
@@ -201,7 +200,7 @@ public sealed class TiledMapLoader
 
         bool collision = !props.TryGetValue("collision", out var col) || col.ValueKind != JsonValueKind.False;
         if (!collision) return;
-        string layerTag = props.TryGetValue("tag", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "Ground";
+        string layerTag = props.TryGetValue("tag", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : types.TileTag;
         int layerPhys = PhysicsLayerOf(props, ctx.Path, $"layer '{name}'") ?? 0;
 
         // Group solid cells by kind, then merge each kind into outlines.

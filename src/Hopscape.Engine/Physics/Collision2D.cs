@@ -16,7 +16,6 @@ public sealed class Collision2D
     /// <summary>The other collider's object.</summary>
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
-    public Rigidbody2D? Rigidbody => Collider.AttachedRigidbody;
     public string Tag => Collider.GameObject.Tag;
     /// <summary>Velocity of the other body relative to this one at the time of the call.</summary>
     public Vector2 RelativeVelocity { get; internal set; }

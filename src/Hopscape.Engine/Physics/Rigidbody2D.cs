@@ -174,9 +174,6 @@ public sealed class Rigidbody2D : Component
         body.ApplyLinearImpulse(new nkast.Aether.Physics2D.Common.Vector2(impulse.X, impulse.Y));
     }
 
-    /// <summary>Adds a velocity change directly, whatever the mass.</summary>
-    public void AddVelocity(Vector2 delta) => Velocity += delta;
-
     protected override void OnEnable()
     {
         PhysicsWorld.Of(Runtime.Current).Register(this);

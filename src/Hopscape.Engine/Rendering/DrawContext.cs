@@ -93,9 +93,6 @@ public sealed class DrawContext
         batch.Draw(disc, p, null, Premultiply(colour), 0, new Vector2(disc.Width / 2f, disc.Height / 2f), scale, SpriteEffects.None, 0);
     }
 
-    /// <summary>A rectangle in virtual-screen pixels (interface drawing).</summary>
-    public void FillScreenRect(Rectangle r, Color colour) => batch.Draw(pixel, r, Premultiply(colour));
-
     /// <summary>Round sprite corners to whole virtual pixels so art pixels never shimmer against each other.</summary>
     public bool PixelSnap { get; set; } = true;
 

@@ -7,6 +7,5 @@ public readonly record struct RectangleF(float X, float Y, float Width, float He
 {
     public float Right => X + Width;
     public float Top => Y + Height;
-    public bool Overlaps(RectangleF o) => X < o.Right && o.X < Right && Y < o.Top && o.Y < Top;
     public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Top;
 }

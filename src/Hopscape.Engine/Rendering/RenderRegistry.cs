@@ -6,7 +6,6 @@ public sealed class RenderRegistry : IEngineSystem
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, RenderRegistry> PerRuntime = new();
     private readonly List<Renderer> live = new();
     private long seq;
-    private bool unsorted;
 
     public static RenderRegistry For(Runtime rt) => PerRuntime.GetValue(rt, static _ => new RenderRegistry());
 
@@ -16,7 +15,6 @@ public sealed class RenderRegistry : IEngineSystem
     {
         r.enableSeq = ++seq;
         live.Add(r);
-        unsorted = true;
     }
 
     internal void Remove(Renderer r) => live.Remove(r);
@@ -32,7 +30,6 @@ public sealed class RenderRegistry : IEngineSystem
             while (j >= 0 && Compare(live[j], x) > 0) { live[j + 1] = live[j]; j--; }
             live[j + 1] = x;
         }
-        unsorted = false;
         return live;
     }
 
@@ -43,6 +40,4 @@ public sealed class RenderRegistry : IEngineSystem
         c = a.OrderInLayer.CompareTo(b.OrderInLayer);
         return c != 0 ? c : a.enableSeq.CompareTo(b.enableSeq);
     }
-
-    internal bool IsUnsorted => unsorted;
 }

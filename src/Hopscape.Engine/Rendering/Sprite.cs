@@ -32,6 +32,5 @@ public sealed class Sprite : IAsset
 /// <summary>Widths of a sprite's edges in pixels (nine-slice drawing).</summary>
 public readonly record struct SpriteBorder(int Left, int Top, int Right, int Bottom)
 {
-    public bool IsZero => Left == 0 && Top == 0 && Right == 0 && Bottom == 0;
     public override string ToString() => $"{Left} {Top} {Right} {Bottom}";
 }

@@ -72,7 +72,6 @@ public sealed class FontLibrary
     }
 
     public IReadOnlyList<string> Folders { get; }
-    public int FileCount => filesByName.Count;
 
     /// <summary>Problems met while reading fonts (unreadable or malformed files); the text system logs them.</summary>
     public IReadOnlyList<string> Problems { get { lock (gate) return problems.ToArray(); } }

@@ -6,13 +6,4 @@ public static class Languages
 
     /// <summary>The language of a stored index; anything out of range is English.</summary>
     public static Language FromIndex(int index) => index is >= 0 and < Count ? (Language)index : Language.English;
-
-    /// <summary>The script a language is mostly written in, which picks the first font of its chain.</summary>
-    public static string MainScript(Language lang) => lang switch
-    {
-        Language.Japanese => "Japanese",
-        Language.Korean => "Hangul",
-        Language.Hindi => "Devanagari",
-        _ => "Latin",
-    };
 }

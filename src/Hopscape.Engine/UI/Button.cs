@@ -20,7 +20,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     [NotCopied] private bool hovered, pressed;
 
     public bool IsInteractable => Interactable && IsActiveAndEnabled && UIGroups.IsInteractable(GameObject);
-    public bool IsPressed => pressed;
 
     protected override void Awake() => TargetImage ??= GetComponent<UIImage>();
 

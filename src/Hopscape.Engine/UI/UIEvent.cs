@@ -15,8 +15,6 @@ public sealed class UIEvent
     public List<EventBinding> Bindings = new();
     [NotCopied] private Action? listeners;
 
-    public int BindingCount => Bindings.Count;
-
     public UIEvent Bind(Component target, string method, string? argument = null)
     {
         ArgumentNullException.ThrowIfNull(target);

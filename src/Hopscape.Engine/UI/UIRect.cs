@@ -46,9 +46,6 @@ public sealed class UIRect : Component
     /// <summary>The size after the last layout, before scale.</summary>
     public Vector2 Size => size;
 
-    /// <summary>The rectangle in the rect's own unscaled space, pivot at the origin.</summary>
-    public Rectangle LocalRect => new((int)MathF.Round(-Pivot.X * size.X), (int)MathF.Round(-Pivot.Y * size.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
-
     public Vector2 ScreenPivot => screenPivot;
     public Vector2 ScreenScale => screenScale;
     public float ScreenRotationDegrees => MathHelper.ToDegrees(screenRotation);

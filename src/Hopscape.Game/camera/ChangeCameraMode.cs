@@ -15,7 +15,7 @@ public sealed class ChangeCameraMode : Component, ITriggerHandler
 
     void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
     {
-        if (changed || !other.CompareTag("Player")) return;
+        if (changed || !other.CompareTag(Tags.Player)) return;
         Singleton<Abstact_Player>.singleton.SetCameraMode(followXY, followX, followY, constX, constY);
         changed = true;
         GameObject.SetActive(false);

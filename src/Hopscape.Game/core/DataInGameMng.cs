@@ -25,8 +25,9 @@ public sealed class DataInGameMng : Singleton<DataInGameMng>
     /// <summary>The font of the most recent text lookup.</summary>
     public UIFont? fontCurrent;
 
-    // One per runtime thread, so parallel test runs do not share it.
-    [ThreadStatic] public static DataInGameMng? instance;
+    // The kept instance of the persistent rule. One per runtime thread, so parallel test runs do not
+    // share it; everyone else reaches the manager through Singleton<DataInGameMng>.singleton.
+    [ThreadStatic] private static DataInGameMng? instance;
 
     public List<TimeConfig>? LstTime
     {
@@ -74,9 +75,13 @@ public sealed class DataInGameMng : Singleton<DataInGameMng>
         if (fontCurrent is not null) text.Font = fontCurrent;
     }
 
-    /// <summary>The manager with the tables from content, as the first scene of a run holds it.</summary>
+    /// <summary>
+    /// The manager with the tables from content, as the first scene of a run holds it; when one lives
+    /// on from an earlier scene (or was built earlier this frame) that one is returned.
+    /// </summary>
     public static DataInGameMng Create(Scene scene)
     {
+        if (Singleton<DataInGameMng>.singleton is { } live) return live;
         var m = new GameObject("DataInGameMng").AddComponent<DataInGameMng>();
         m.timeDT = TextAsset.Load(TimeTablePath);
         var lang = TextAsset.Load(LanguageTablePath);

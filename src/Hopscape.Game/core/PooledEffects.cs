@@ -23,7 +23,7 @@ public static class PooledEffects
         r.Shape = ShapeRenderer.ShapeKind.Ellipse;
         r.Size = new Vector2(0.4f, 0.4f);
         r.Colour = new Color(255, 140, 60);
-        r.SortingLayerName = "Player";
+        r.SortingLayer = Sorting.Player;
         go.AddComponent<StraightFlight>();
         return go;
     }
@@ -32,7 +32,7 @@ public static class PooledEffects
     {
         var go = new GameObject("Afterimage");
         var r = go.AddComponent<SpriteRenderer>();
-        r.SortingLayerName = "Player";
+        r.SortingLayer = Sorting.Player;
         r.OrderInLayer = -2;
         r.Colour = new Color(143, 227, 196, 150);
         go.AddComponent<FadeAndHide>().seconds = 0.25f;
@@ -44,7 +44,7 @@ public static class PooledEffects
         var go = new GameObject(name);
         go.Transform.LocalScale = new Vector2(scale, scale);
         var r = go.AddComponent<SpriteRenderer>();
-        r.SortingLayerName = "Player";
+        r.SortingLayer = Sorting.Player;
         r.OrderInLayer = 1;
         r.Colour = tint;
         var a = go.AddComponent<Animator>();

@@ -21,8 +21,9 @@ public sealed class SoundMng : Singleton<SoundMng>
     public bool musicOn = true;
     public bool soundOn = true;
 
-    // One per runtime thread, so parallel test runs do not share it.
-    [ThreadStatic] public static SoundMng? instance;
+    // The kept instance of the persistent rule. One per runtime thread, so parallel test runs do not
+    // share it; everyone else reaches the manager through Singleton<SoundMng>.singleton.
+    [ThreadStatic] private static SoundMng? instance;
 
     // Names of the effects started this frame, for the per-frame trace. Cleared lazily when a new
     // frame's first effect starts or when it is read in a later frame.
@@ -114,7 +115,7 @@ public sealed class SoundMng : Singleton<SoundMng>
     public IReadOnlyList<string> SoundsThisFrame => raised.ThisFrame;
 
     /// <summary>The effects started in the current frame by the live sound manager (empty when there is none).</summary>
-    public static IReadOnlyList<string> RaisedThisFrame => instance != null ? instance.SoundsThisFrame : Array.Empty<string>();
+    public static IReadOnlyList<string> RaisedThisFrame => Singleton<SoundMng>.singleton is { } live ? live.SoundsThisFrame : Array.Empty<string>();
 
     private void Raise(AudioType type) => raised.Add(KindNames[(int)type]);
 
@@ -138,9 +139,7 @@ public sealed class SoundMng : Singleton<SoundMng>
     public static SoundMng Create(Scene scene, string? track = null,
         string effectsTable = SoundTable.EffectsPath, string tracksTable = SoundTable.TracksPath)
     {
-        // The live one may not have started yet (built earlier this frame): it is registered already.
-        var existing = instance != null ? instance : Singleton<SoundMng>.singleton;
-        if (existing != null)
+        if (Singleton<SoundMng>.singleton is { } existing)
         {
             if (track is not null) existing.PlayMusic(track, tracksTable);
             return existing;

@@ -2,16 +2,16 @@ using Hopscape.Engine;
 using Hopscape.Engine.Animation;
 using Hopscape.Engine.Content;
 using Hopscape.Engine.Rendering;
-using Hopscape.Engine.Tweening;
 using Hopscape.Engine.UI;
 using Microsoft.Xna.Framework;
+using static Hopscape.Game.UIKit;
 
 namespace Hopscape.Game;
 
 /// <summary>
 /// The HUD's object tree, built in code as a level scene's content would hold it. Laid out for a
 /// 16:9 landscape phone screen at 640×360: readouts along the top on translucent plates, the
-/// thumbs' controls in the bottom corners, windows in the middle. Art pixels are 2 virtual pixels.
+/// thumbs' controls in the bottom corners, windows in the middle, all from the interface kit (UIKit.cs).
 /// </summary>
 public sealed partial class UI_Manager
 {
@@ -19,16 +19,6 @@ public sealed partial class UI_Manager
     public const int TextMusic = 2, TextSound = 3, TextOk = 31, TextClose = 32, TextHome = 33, TextReplay = 34,
         TextNextLevel = 35, TextLevelComplete = 36, TextTimesUp = 37, TextMoreTime = 38, TextContinue = 39,
         TextLoading = 40, TextPause = 18, TextResume = 19;
-
-    private const float Px = 2; // virtual pixels per art pixel
-    internal static readonly Color Ink = new(0x1b, 0x1a, 0x2a);
-    internal static readonly Color Paper = new(0xf7, 0xf4, 0xff);
-    internal static readonly Color Mist = new(0xd6, 0xd3, 0xe6);
-    internal static readonly Color Gold = new(0xff, 0xe2, 0x7a);
-    private static readonly Color Shadow = new(0x1b, 0x1a, 0x2a, 0xa0);
-    private static readonly Color Dim = new(0x1b, 0x1a, 0x2a, 0xa8);
-    internal static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0),
-        Centre = new(0.5f, 0.5f), BottomLeft = new(0, 1), BottomRight = new(1, 1);
 
     /// <summary>Builds the whole HUD for a level scene and wires it to the player; one line in the scene.</summary>
     public static UI_Manager Create(Scene scene, Abstact_Player player)
@@ -119,8 +109,7 @@ public sealed partial class UI_Manager
 
     private static void BuildControls(UI_Manager ui, Transform root, Abstact_Player player)
     {
-        var panel = Node(root, "PlayerControll", Centre, Vector2.Zero, Vector2.Zero);
-        panel.GetComponent<UIRect>()!.Stretch();
+        var panel = Widgets.Stretched(root, "PlayerControll");
         ui.playerControll = panel;
         var p = panel.Transform;
 
@@ -186,16 +175,6 @@ public sealed partial class UI_Manager
             clear.pads.Add(pad.GetComponent<UIRect>()!);
     }
 
-    /// <summary>A see-through screen that swallows every touch while it is up.</summary>
-    private static GameObject Blocker(Transform root, string name)
-    {
-        var go = Node(root, name, Centre, Vector2.Zero, Vector2.Zero);
-        go.GetComponent<UIRect>()!.Stretch();
-        go.AddComponent<UIImage>().Colour = Color.Transparent;
-        go.SetActive(false);
-        return go;
-    }
-
     // --- windows ------------------------------------------------------------------------------
 
     private static void BuildEndPanels(UI_Manager ui, Transform root)
@@ -221,15 +200,10 @@ public sealed partial class UI_Manager
 
     private static void BuildPauseWindow(UI_Manager ui, Transform root)
     {
-        var window = Backdrop(root, "PauseWindow");
-        ui.pauseWindowObj = window;
-        var tween = window.AddComponent<TweenScale>();
-        tween.Duration = 0.3f;
-        tween.IgnoreTimeScale = true;
-        var panel = Panel(window.Transform, "Panel", Centre, Vector2.Zero, new Vector2(260, 200));
-        var pt = panel.Transform;
-        Localized(pt, "Title", TextPause, "Pause", 20, Gold, new Vector2(0, -72));
-
+        var w = Window(root, "PauseWindow", new Vector2(260, 200), TextPause, "Pause");
+        w.Pop.IgnoreTimeScale = true; // it opens while the game stands still
+        ui.pauseWindowObj = w.Root;
+        var pt = w.Content;
         Localized(pt, "MusicLabel", TextMusic, "Music", 16, Paper, new Vector2(-50, -30));
         ui.musicOnObj = Switch(pt, "MusicSwitch", new Vector2(60, -30), ui, nameof(On_OffMusicButton));
         Localized(pt, "SoundLabel", TextSound, "Sound", 16, Paper, new Vector2(-50, 8));
@@ -238,70 +212,44 @@ public sealed partial class UI_Manager
         IconButton(pt, "Home", "ui/button_round_stone", "home", Centre, new Vector2(-90, 60), ui, nameof(HomeButton));
         TextButton(pt, "Resume", "ui/button_go", TextResume, "Resume", Centre, new Vector2(0, 60), ui, nameof(ContinueButton));
         IconButton(pt, "Replay", "ui/button_round", "replay", Centre, new Vector2(90, 60), ui, nameof(ReplayButton));
-        window.SetActive(false);
-    }
-
-    /// <summary>A switch: the off track is the button; the on track and its knob show over it while on.</summary>
-    private static GameObject Switch(Transform parent, string name, Vector2 at, Component target, string method)
-    {
-        var off = Image(parent, name, "ui/switch_off", Centre, at);
-        off.RaycastTarget = true; // the track takes the tap; everything drawn over it lets it through
-        var knobOff = Image(off.Transform, "Knob", "ui/switch_knob", new Vector2(0, 0.5f), new Vector2(12, 0));
-        knobOff.RaycastTarget = false;
-        var on = Image(off.Transform, "On", "ui/switch_on", Centre, Vector2.Zero);
-        on.RaycastTarget = false;
-        var knobOn = Image(on.Transform, "Knob", "ui/switch_knob", new Vector2(1, 0.5f), new Vector2(-12, 0));
-        knobOn.RaycastTarget = false;
-        off.GameObject.AddComponent<Button>().OnClick.Bind(target, method);
-        return on.GameObject;
     }
 
     private static void BuildMoreTime(UI_Manager ui, Transform root)
     {
-        var window = Backdrop(root, "MoreTime");
-        var more = window.AddComponent<MoreTime>();
-        var panel = Panel(window.Transform, "Content", Centre, Vector2.Zero, new Vector2(240, 140));
-        more.contentUIObj = panel.GameObject;
-        more.tweenScale = panel.GameObject.AddComponent<TweenScale>();
-        more.tweenScale.Duration = 0.3f;
-        var pt = panel.Transform;
-        Localized(pt, "Title", TextTimesUp, "Time's up!", 20, Gold, new Vector2(0, -42));
+        var w = Window(root, "MoreTime", new Vector2(240, 140), TextTimesUp, "Time's up!", WindowPop.Panel);
+        var more = w.Root.AddComponent<MoreTime>();
+        more.contentUIObj = w.Opens;
+        more.tweenScale = w.Pop;
+        var pt = w.Content;
         Icon(pt, "Clock", "clock", Mist, Centre, new Vector2(0, -8));
         TextButton(pt, "MoreTime", "ui/button_go", TextMoreTime, "+2 minutes", Centre, new Vector2(-50, 38), more, nameof(MoreTime.WatchVideoBT));
         TextButton(pt, "Close", "ui/button_stone", TextClose, "Close", Centre, new Vector2(50, 38), more, nameof(MoreTime.CloseButton));
-        ui.moreTimeUI = window;
-        window.SetActive(false);
+        ui.moreTimeUI = w.Root;
     }
 
     private static void BuildDieWindow(UI_Manager ui, Transform root)
     {
-        var window = Backdrop(root, "DieWindow");
-        window.AddComponent<DieWindown>();
-        var die = window.AddComponent<DieUI>();
-        var panel = Panel(window.Transform, "Content", Centre, Vector2.Zero, new Vector2(240, 140));
-        die.dieUIObj = panel.GameObject;
-        die.tweenScale = panel.GameObject.AddComponent<TweenScale>();
-        die.tweenScale.Duration = 0.3f;
-        var pt = panel.Transform;
-        Localized(pt, "Title", TextContinue, "Continue?", 20, Gold, new Vector2(0, -42));
+        var w = Window(root, "DieWindow", new Vector2(240, 140), TextContinue, "Continue?", WindowPop.Panel);
+        w.Root.AddComponent<DieWindown>();
+        var die = w.Root.AddComponent<DieUI>();
+        die.dieUIObj = w.Opens;
+        die.tweenScale = w.Pop;
+        var pt = w.Content;
         die.waitTimeText = Label(pt, "Wait", "5", 20, Paper, TextAlign.Centre, Centre, new Vector2(0, -6), new Vector2(60, 28));
         TextButton(pt, "Continue", "ui/button_go", TextOk, "OK", Centre, new Vector2(-50, 38), ui, nameof(BackToSavePos_BT));
         TextButton(pt, "Replay", "ui/button_stone", TextReplay, "Replay", Centre, new Vector2(50, 38), ui, nameof(ReplayButton));
-        ui.dieWindown = window;
-        window.SetActive(false);
+        ui.dieWindown = w.Root;
     }
 
     private static void BuildWinInfor(UI_Manager ui, Transform root)
     {
-        var window = Backdrop(root, "WinInfor");
-        var info = window.AddComponent<WinInforUI>();
-        ui.winInforObj = window;
+        var w = Window(root, "WinInfor", new Vector2(280, 190), TextLevelComplete, "Level complete!");
+        w.Title.Rect.AnchoredPosition += new Vector2(0, -1); // a pixel higher, to clear the large stars
+        var info = w.Root.AddComponent<WinInforUI>();
+        ui.winInforObj = w.Root;
         ui.winInforui = info;
-        ui.winScale = window.AddComponent<TweenScale>();
-        ui.winScale.Duration = 0.3f;
-        var panel = Panel(window.Transform, "Panel", Centre, Vector2.Zero, new Vector2(280, 190));
-        var pt = panel.Transform;
-        Localized(pt, "Title", TextLevelComplete, "Level complete!", 20, Gold, new Vector2(0, -68));
+        ui.winScale = w.Pop;
+        var pt = w.Content;
         for (int i = 0; i < 3; i++)
         {
             var slot = Image(pt, "StarSlot" + i, "ui/star_slot", Centre, new Vector2(-34 + i * 34, -34));
@@ -318,13 +266,11 @@ public sealed partial class UI_Manager
         IconButton(pt, "Home", "ui/button_round_stone", "home", Centre, new Vector2(-100, 56), ui, nameof(HomeButton));
         TextButton(pt, "Next", "ui/button_go", TextNextLevel, "Next level", Centre, new Vector2(0, 56), info, nameof(WinInforUI.NextLevelBT));
         IconButton(pt, "Replay", "ui/button_round", "replay", Centre, new Vector2(100, 56), ui, nameof(ReplayButton));
-        window.SetActive(false);
     }
 
     private static void BuildCover(UI_Manager ui, Transform root)
     {
-        var cover = Node(root, "HideCam", Centre, Vector2.Zero, Vector2.Zero);
-        cover.GetComponent<UIRect>()!.Stretch();
+        var cover = Widgets.Stretched(root, "HideCam");
         ui.hideCamImage = cover.AddComponent<UIImage>();
         ui.hideCamImage.Colour = Color.Black;
         ui.hideCamImage.RaycastTarget = false; // it only hides; the blockers are what stop touches
@@ -334,8 +280,7 @@ public sealed partial class UI_Manager
 
     private static void BuildLoading(UI_Manager ui, Transform root)
     {
-        var load = Node(root, "LoadImg", Centre, Vector2.Zero, Vector2.Zero);
-        load.GetComponent<UIRect>()!.Stretch();
+        var load = Widgets.Stretched(root, "LoadImg");
         load.AddComponent<UIImage>().Colour = Ink;
         var runner = Image(load.Transform, "Courier", "chars/courier/idle_0", Centre, new Vector2(0, -16));
         runner.Rect.SizeDelta = new Vector2(64, 80);
@@ -351,121 +296,5 @@ public sealed partial class UI_Manager
         Localized(load.Transform, "Text", TextLoading, "Loading...", 16, Mist, new Vector2(0, 50));
         ui.loadImg = load;
         load.SetActive(false);
-    }
-
-    // --- building blocks ----------------------------------------------------------------------
-
-    internal static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, keepWorld: false);
-        var r = go.AddComponent<UIRect>();
-        r.Anchor(anchor);
-        r.Pivot = anchor;
-        r.AnchoredPosition = at;
-        r.SizeDelta = size;
-        return go;
-    }
-
-    /// <summary>A sprite at its native size in art pixels, centred on <paramref name="at"/> from the anchor.</summary>
-    internal static UIImage Image(Transform parent, string name, string sprite, Vector2 anchor, Vector2 at)
-    {
-        var s = SpriteLibrary.Shared.Get(sprite);
-        var go = Node(parent, name, anchor, at, new Vector2(s.Source.Width, s.Source.Height) * Px);
-        go.GetComponent<UIRect>()!.Pivot = Centre;
-        var img = go.AddComponent<UIImage>();
-        img.Sprite = s;
-        img.RaycastTarget = false;
-        return img;
-    }
-
-    /// <summary>A white glyph with an ink shadow one art pixel down and right.</summary>
-    private static UIImage Icon(Transform parent, string name, string glyph, Color colour, Vector2 anchor, Vector2 at, float scale = 1)
-    {
-        var shadow = Image(parent, name + "Shadow", "ui/icons/" + glyph, anchor, at + new Vector2(Px, Px) * scale);
-        shadow.Colour = Shadow;
-        shadow.Rect.SizeDelta *= scale;
-        var icon = Image(parent, name, "ui/icons/" + glyph, anchor, at);
-        icon.Colour = colour;
-        icon.Rect.SizeDelta *= scale;
-        return icon;
-    }
-
-    internal static SlicedImage Sliced(Transform parent, string name, string sprite, Vector2 anchor, Vector2 at, Vector2 size)
-    {
-        var go = Node(parent, name, anchor, at, size);
-        var img = go.AddComponent<SlicedImage>();
-        img.Sprite = SpriteLibrary.Shared.Get(sprite);
-        img.PixelSize = Px;
-        return img;
-    }
-
-    private static Transform Plate(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
-        => Sliced(parent, name, "ui/plate", anchor, at, size).Transform;
-
-    internal static SlicedImage Panel(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
-    {
-        var p = Sliced(parent, name, "ui/panel", anchor, at, size);
-        p.Rect.Pivot = Centre;
-        p.RaycastTarget = true;
-        return p;
-    }
-
-    /// <summary>A full-screen dimmed layer that keeps touches off the level while a window is up.</summary>
-    internal static GameObject Backdrop(Transform root, string name)
-    {
-        var go = Node(root, name, Centre, Vector2.Zero, Vector2.Zero);
-        go.GetComponent<UIRect>()!.Stretch();
-        go.AddComponent<UIImage>().Colour = Dim;
-        return go;
-    }
-
-    internal static UIText Label(Transform parent, string name, string text, float size, Color colour, TextAlign align, Vector2 anchor, Vector2 at, Vector2 box)
-    {
-        var go = Node(parent, name, anchor, at, box);
-        go.GetComponent<UIRect>()!.Pivot = Centre;
-        var t = go.AddComponent<UIText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Colour = colour;
-        t.Align = align;
-        return t;
-    }
-
-    /// <summary>A label in the player's language from the language table once it starts; English until then.</summary>
-    private static UIText Localized(Transform parent, string name, int textId, string english, float size, Color colour, Vector2 at)
-    {
-        var t = Label(parent, name, english, size, colour, TextAlign.Centre, Centre, at, new Vector2(200, size + 10));
-        t.GameObject.AddComponent<LocalizedText>().textId = textId;
-        return t;
-    }
-
-    private static UIImage IconButton(Transform parent, string name, string sprite, string glyph, Vector2 anchor, Vector2 at, Component target, string method)
-    {
-        var img = Image(parent, name, sprite, anchor, at);
-        img.RaycastTarget = true;
-        img.Rect.Pivot = anchor == Centre ? Centre : img.Rect.Pivot;
-        Icon(img.Transform, "Icon", glyph, Paper, Centre, new Vector2(0, -Px));
-        img.GameObject.AddComponent<Button>().OnClick.Bind(target, method);
-        return img;
-    }
-
-    internal static UIImage TextButton(Transform parent, string name, string sprite, int textId, string english, Vector2 anchor, Vector2 at, Component target, string method)
-    {
-        var img = Image(parent, name, sprite, anchor, at);
-        img.RaycastTarget = true;
-        var t = Localized(img.Transform, "Text", textId, english, 12, Paper, new Vector2(0, -Px));
-        t.Rect.SizeDelta = new Vector2(80, 22);
-        img.GameObject.AddComponent<Button>().OnClick.Bind(target, method);
-        return img;
-    }
-
-    /// <summary>A round see-through pad with its glyph, for a thumb.</summary>
-    private static GameObject Pad(Transform parent, string name, string sprite, string glyph, Vector2 anchor, Vector2 at)
-    {
-        var img = Image(parent, name, sprite, anchor, at);
-        img.RaycastTarget = true;
-        Icon(img.Transform, "Icon", glyph, new Color(0xf7, 0xf4, 0xff, 0xe0), Centre, Vector2.Zero, 1.5f);
-        return img.GameObject;
     }
 }

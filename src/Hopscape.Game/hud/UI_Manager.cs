@@ -81,14 +81,7 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     /// <summary>The character kind last asked for by <see cref="SetUpPlayer"/> (0..3), or -1.</summary>
     public int playerKind = -1;
 
-    // What the HUD was last told, for the game state's checks and the trace.
-    public int shownHealth;
-    public int shownGem;
-    public int shownScore;
-    public readonly List<(int Index, Vector2 From)> starsFlown = new();
-
     [NotCopied] private int shownMinute = int.MinValue, shownSecond = int.MinValue;
-    [NotCopied] private bool timeLimitPending;
 
     public int MinuteCount { get => _minuteCount; set => _minuteCount = value; }
     public bool CheckMoreTime { get => checkMoreTime; set => checkMoreTime = value; }
@@ -110,7 +103,7 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         for (int i = 0; i < ass.Count && i < t_amount.Count; i++) t_amount[i].Text = "0/?";
         if (levelText != null) levelText.Text = courseName.Length > 0 ? courseName : "LV: " + mapIndex;
         if (courseName.Length > 0) untimed = true;
-        else timeLimitPending = !TakeTimeLimit();
+        else TakeTimeLimit();
         ShowTime(_secondCount);
         _countBullet = numberOfBulletStart;
         if (t_bulletText != null) t_bulletText.Text = _countBullet.ToString();
@@ -120,40 +113,34 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     /// The countdown starts from the level's limit; a whole number of minutes starts one minute
     /// lower with 60 seconds. A level without a row in the table, or with 0:00, is untimed: the
     /// countdown must not read outside the table, and a limit of nothing would end the level at once.
+    /// The in-game data is built first in the scene, so its table is read by now; without it the
+    /// level is untimed too.
     /// </summary>
-    private bool TakeTimeLimit()
+    private void TakeTimeLimit()
     {
         var table = Singleton<DataInGameMng>.singleton?.LstTime;
-        if (table is null) return false;
+        if (table is null)
+        {
+            Log.WarnOnce("hud-no-time-table", "level HUD: there is no time table in the scene (DataInGameMng); the level is untimed");
+            untimed = true;
+            return;
+        }
         int i = mapIndex - 1;
         if (i < 0 || i >= table.Count || table[i].minute <= 0 && table[i].second <= 0)
         {
             Log.WarnOnce("hud-no-time-" + mapIndex, $"time table: level {mapIndex} has no time limit ({table.Count} rows); the level is untimed");
             untimed = true;
-            return true;
+            return;
         }
         untimed = false;
         _minuteCount = table[i].minute;
         _secondCount = table[i].second;
         if (_secondCount == 0) { _minuteCount -= 1; _secondCount = 60; }
         PrepareTimeTexts(_minuteCount + 2); // and the extra two minutes a video can add
-        return true;
     }
 
     protected override void Update()
     {
-        if (timeLimitPending)
-        {
-            // The time table is read when its manager starts; it may start after this one.
-            timeLimitPending = !TakeTimeLimit();
-            if (timeLimitPending && Singleton<DataInGameMng>.singleton == null)
-            {
-                Log.WarnOnce("hud-no-time-table", "level HUD: there is no time table in the scene (DataInGameMng); the level is untimed");
-                timeLimitPending = false;
-                untimed = true;
-            }
-            if (!timeLimitPending) ShowTime(_secondCount);
-        }
         PauseKey();
         UpdateTime();
     }
@@ -185,7 +172,7 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     /// <summary>One frame of the countdown: 60 frames make a second, whatever their length; paused frames do not count.</summary>
     public void UpdateTime()
     {
-        if (win || untimed || timeLimitPending) return;
+        if (win || untimed) return;
         if (_minuteCount > 0 || _secondCount > 0)
         {
             int s = _secondCount;
@@ -214,7 +201,7 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     private void ShowTime(int s)
     {
         if (timeText == null) return;
-        if (untimed || timeLimitPending) { timeText.Text = "--:--"; return; }
+        if (untimed) { timeText.Text = "--:--"; return; }
         if (s == shownSecond && _minuteCount == shownMinute) return;
         shownSecond = s;
         shownMinute = _minuteCount;
@@ -245,13 +232,11 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
 
     public void UpdateHealthPlayer(int numberOfHealth)
     {
-        shownHealth = numberOfHealth;
         for (int i = 0; i < 3 && i < healthImage.Count; i++) healthImage[i].SetActive(i < numberOfHealth);
     }
 
     public void UpdateGemText(int num)
     {
-        shownGem = num;
         if (gemText == null) return;
         gemText.Text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // A big balance takes a smaller size rather than run out of the coin plate.
@@ -263,14 +248,12 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
 
     public void UpdateScoreText(int point)
     {
-        shownScore = point;
         if (scoreText != null) scoreText.Text = "SCORE\n" + point;
     }
 
     /// <summary>Flies HUD star <paramref name="index"/> from the world point where it was taken to its slot.</summary>
     public void SetStarTrue(int index, Vector2 startPos)
     {
-        starsFlown.Add((index, startPos));
         if (index < 0 || index >= star.Count) return;
         var icon = star[index];
         var rect = icon.GetComponent<UIRect>();

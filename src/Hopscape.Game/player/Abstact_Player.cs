@@ -16,8 +16,6 @@ namespace Hopscape.Game;
 /// </summary>
 public abstract class Abstact_Player : Singleton<Abstact_Player>
 {
-    public const int HurtableLayer = 11;
-    public const int ProtectedLayer = 21;
     /// <summary>Horizontal braking, units/s per second.</summary>
     public const float BrakeDeceleration = 39f;
     /// <summary>Horizontal push of the wall-slide jump away from the held direction, units/s.</summary>
@@ -25,6 +23,12 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
     public const float JumpSlideSeconds = 0.15f;
     public const float DashProtectSeconds = 0.5f;
     public const float DashCooldownSeconds = 0.7f;
+
+    /// <summary>
+    /// The tuned values the player moves by, as content/player/player.json gives them. The speeds and
+    /// forces below read and write it; the factory hands it over with <see cref="UseTuning"/>.
+    /// </summary>
+    public PlayerTuning tuning = new();
 
     public Rigidbody2D rb = null!;
     public Animator ani = null!;
@@ -35,34 +39,34 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
     public Environment environment = Environment.normal;
     public Transform pos1 = null!;
     public bool isDie;
-    public float runSpeed;
-    public float stepUp;
+    public float runSpeed { get => tuning.runSpeed; set => tuning.runSpeed = value; }
+    public float stepUp { get => tuning.stepUp; set => tuning.stepUp = value; }
     public GameObject? runfx;
     public bool isMoveRight, isMoveLeft;
     public float countSpeed;
     public Transform groundPos = null!;
-    public float radius;
+    public float radius { get => tuning.radius; set => tuning.radius = value; }
     public int whatIsGround;
     public bool isGround;
-    public float jumpForce;
-    public float doubleJumpForce;
+    public float jumpForce { get => tuning.jumpForce; set => tuning.jumpForce = value; }
+    public float doubleJumpForce { get => tuning.doubleJumpForce; set => tuning.doubleJumpForce = value; }
     public bool jump;
     public int countJump;
     public Transform posJumpFx = null!;
     public BoxCollider2D? collWhenStand;
-    public float wallSlideSpeed;
-    public float radiusWallClimb;
+    public float wallSlideSpeed { get => tuning.wallSlideSpeed; set => tuning.wallSlideSpeed = value; }
+    public float radiusWallClimb { get => tuning.radiusWallClimb; set => tuning.radiusWallClimb = value; }
     public int whatIsWall;
     public bool collClimb;
     public bool collRockSlide;
     public int whatIsRockSlide;
     public bool isClimbWall;
-    public float wallJumpForce = 25f;
-    public float wallClimb = 18f;
-    public Vector2 wallJumpAngle = new(1, 1);
-    public float speedSwim;
-    public float jumpInWater;
-    public float speedDropInWater;
+    public float wallJumpForce { get => tuning.wallJumpForce; set => tuning.wallJumpForce = value; }
+    public float wallClimb { get => tuning.wallClimb; set => tuning.wallClimb = value; }
+    public Vector2 wallJumpAngle { get => tuning.wallJumpAngle; set => tuning.wallJumpAngle = value; }
+    public float speedSwim { get => tuning.speedSwim; set => tuning.speedSwim = value; }
+    public float jumpInWater { get => tuning.jumpInWater; set => tuning.jumpInWater = value; }
+    public float speedDropInWater { get => tuning.speedDropInWater; set => tuning.speedDropInWater = value; }
     public bool canSwing;
     public bool isSwing;
     public LineRenderer? lineRenderer;
@@ -73,7 +77,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
     public GameObject? blockClone;
     public Rigidbody2D? blockCloneRb;
     public NinjaGhosh? ninjaGhosh;
-    public float timeGhost;
+    public float timeGhost { get => tuning.timeGhost; set => tuning.timeGhost = value; }
     public bool canDash = true;
     public bool jumpOnceAir;
     public bool jumpSlide;
@@ -81,11 +85,11 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
     public int countDash;
 
     /// <summary>The force the dash controls pass to <see cref="NinjaDash"/> (units/s).</summary>
-    public float dashForce = 14f;
+    public float dashForce { get => tuning.dashForce; set => tuning.dashForce = value; }
     /// <summary>Fastest fall, units/s: a physics step never carries the feet through a floor.</summary>
-    public float maxFallSpeed = 20f;
+    public float maxFallSpeed { get => tuning.maxFallSpeed; set => tuning.maxFallSpeed = value; }
     /// <summary>Seconds after a ground jump or a stroke in which a wall or rock slide does not hold the player down.</summary>
-    public float wallSlideGrace = 0.1f;
+    public float wallSlideGrace { get => tuning.wallSlideGrace; set => tuning.wallSlideGrace = value; }
     /// <summary>What is left of <see cref="wallSlideGrace"/>, counted down each frame.</summary>
     public float slideGraceLeft;
 
@@ -103,6 +107,15 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
     public bool GetJump() => jump;
 
     /// <summary>Follow settings from a camera trigger in the level; the camera follows on its own, so nothing changes.</summary>
+    /// <summary>Takes over the tuned values (the player keeps this object) and its probes' layer masks.</summary>
+    public void UseTuning(PlayerTuning t)
+    {
+        tuning = t;
+        whatIsGround = PlayerTuning.Mask(t.whatIsGround);
+        whatIsWall = PlayerTuning.Mask(t.whatIsWall);
+        whatIsRockSlide = PlayerTuning.Mask(t.whatIsRockSlide);
+    }
+
     public void SetCameraMode(bool followXY, bool followX, bool followY, float constX, float constY) { }
 
     // --- direction, facing and braking --------------------------------------------------------
@@ -137,7 +150,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
         isMoveRight = isMoveLeft = false;
         if (environment != Environment.ice)
         {
-            StopRoutine("ReduceSpeed");
+            StopRoutine(nameof(ReduceSpeed));
             StartRoutine(ReduceSpeed());
         }
         else if (!isGround)
@@ -146,7 +159,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
         }
         ani.SetBool("Run", false);
         // Restarting here means outside ice the release frame brakes twice.
-        StopRoutine("ReduceSpeed");
+        StopRoutine(nameof(ReduceSpeed));
         braking = StartRoutine(ReduceSpeed());
         countSpeed = 0;
         runfx?.SetActive(false);
@@ -423,9 +436,9 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
 
     public IEnumerator NotDie(float time)
     {
-        GameObject.Layer = ProtectedLayer;
+        GameObject.Layer = Layers.PlayerProtected;
         yield return Wait.Seconds(time);
-        GameObject.Layer = HurtableLayer;
+        GameObject.Layer = Layers.Player;
         if (!isMoveLeft && !isMoveRight) ani.SetBool("Run", false);
     }
 

@@ -11,7 +11,7 @@ public sealed class NoteSwing : Component, ITriggerHandler
 
     void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || check) return;
+        if (!other.CompareTag(Tags.Player) || check) return;
         var player = other.GameObject.GetComponent<Player>();
         if (player is null) return;
         player.canSwing = true;

@@ -2,7 +2,6 @@ using Hopscape.Engine;
 using Hopscape.Engine.Input;
 using Hopscape.Engine.Physics;
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Game;
 
@@ -12,11 +11,8 @@ namespace Hopscape.Game;
 /// </summary>
 public class Player : Abstact_Player, ITriggerHandler
 {
-    public const string VinesTag = "Vines";
     /// <summary>Climbing speed inside vine areas per unit of joystick, units/s.</summary>
     public const float ClimbSpeed = 1.5f;
-    /// <summary>The keyboard's jump off the vines (the gamepad's is A): Up climbs there.</summary>
-    public const Keys JumpOffVinesKey = Keys.Space;
     /// <summary>How far ahead a climb looks for floors and walls, units (under a pixel).</summary>
     private const float ClimbSkin = 0.05f;
 
@@ -83,6 +79,9 @@ public class Player : Abstact_Player, ITriggerHandler
         // Poses the animator shows beyond the moves' own parameters.
         ani.SetBool("Falling", !isGround && rb.VelocityY < 0);
         ani.SetBool("Swim", environment == Environment.water && !isGround);
+
+        // Last, so a dash starts from where this frame's moves left the player.
+        if (!isDie && InputService.Current.GetActionDown(InputAction.Dash)) NinjaDash(dashForce);
     }
 
     /// <summary>Animation event on the run's contact frames: a puff of dust at the feet.</summary>
@@ -109,7 +108,7 @@ public class Player : Abstact_Player, ITriggerHandler
         if (isClimbing)
         {
             // Up climbs here, so the jump off the vines has keys that never climb; there is no attack in vines.
-            if (input.GetKeyDown(JumpOffVinesKey) || input.GetPadDown(PadButtons.A)) PlayerJump_Button();
+            if (input.GetActionDown(InputAction.VinesJump)) PlayerJump_Button();
             return;
         }
         if (input.GetActionDown(InputAction.Jump)) PlayerJump_Button();
@@ -197,7 +196,7 @@ public class Player : Abstact_Player, ITriggerHandler
     void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
     {
         if (isDie) return;
-        if (other.CompareTag(VinesTag))
+        if (other.CompareTag(Tags.Vines))
         {
             isClimbing = true;
             rb.BodyType = BodyType2D.Kinematic;
@@ -208,7 +207,7 @@ public class Player : Abstact_Player, ITriggerHandler
     void ITriggerHandler.OnTriggerStay2D(Collider2D other)
     {
         if (isDie || isClimbing || rb.VelocityY > 0) return;
-        if (other.CompareTag(VinesTag))
+        if (other.CompareTag(Tags.Vines))
         {
             isClimbing = true;
             rb.BodyType = BodyType2D.Kinematic;
@@ -218,6 +217,6 @@ public class Player : Abstact_Player, ITriggerHandler
     void ITriggerHandler.OnTriggerExit2D(Collider2D other)
     {
         if (isDie) return;
-        if (other.CompareTag(VinesTag)) LetGoOfVines();
+        if (other.CompareTag(Tags.Vines)) LetGoOfVines();
     }
 }

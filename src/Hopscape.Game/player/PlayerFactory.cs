@@ -17,8 +17,8 @@ public static class PlayerFactory
     public static Player Create(Vector2 feet, PlayerTuning? tuning = null)
     {
         tuning ??= PlayerTuning.Load();
-        var go = new GameObject("Player") { Tag = "Player" };
-        go.Layer = Abstact_Player.HurtableLayer;
+        var go = new GameObject("Player") { Tag = Tags.Player };
+        go.Layer = Layers.Player;
         go.Transform.LocalPosition = new Vector3(feet, 0);
 
         var rb = go.AddComponent<Rigidbody2D>();
@@ -41,7 +41,7 @@ public static class PlayerFactory
 
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.Sprite = SpriteLibrary.Shared.Get(IdleSprite);
-        sprite.SortingLayerName = "Player";
+        sprite.SortingLayer = Sorting.Player;
         var ani = go.AddComponent<Animator>();
         ani.Controller = AnimationLibrary.Shared.Get(ControllerName);
 
@@ -51,7 +51,7 @@ public static class PlayerFactory
         var line = go.AddComponent<LineRenderer>();
         line.Width = 0.08f;
         line.Colour = new Color(138, 90, 68);
-        line.SortingLayerName = "Player";
+        line.SortingLayer = Sorting.Player;
         line.PositionCount = 0;
         var graple = go.AddComponent<Graple>();
         graple._distanceJoint = joint;
@@ -69,26 +69,7 @@ public static class PlayerFactory
         p.joint2D = joint;
         p.lineRenderer = line;
         p.ninjaGhosh = ghosts;
-        p.runSpeed = tuning.runSpeed;
-        p.stepUp = tuning.stepUp;
-        p.jumpForce = tuning.jumpForce;
-        p.doubleJumpForce = tuning.doubleJumpForce;
-        p.wallSlideSpeed = tuning.wallSlideSpeed;
-        p.wallJumpForce = tuning.wallJumpForce;
-        p.wallClimb = tuning.wallClimb;
-        p.wallJumpAngle = tuning.wallJumpAngle;
-        p.speedSwim = tuning.speedSwim;
-        p.jumpInWater = tuning.jumpInWater;
-        p.speedDropInWater = tuning.speedDropInWater;
-        p.maxFallSpeed = tuning.maxFallSpeed;
-        p.wallSlideGrace = tuning.wallSlideGrace;
-        p.radius = tuning.radius;
-        p.radiusWallClimb = tuning.radiusWallClimb;
-        p.timeGhost = tuning.timeGhost;
-        p.dashForce = tuning.dashForce;
-        p.whatIsGround = PlayerTuning.Mask(tuning.whatIsGround);
-        p.whatIsWall = PlayerTuning.Mask(tuning.whatIsWall);
-        p.whatIsRockSlide = PlayerTuning.Mask(tuning.whatIsRockSlide);
+        p.UseTuning(tuning);
 
         p.groundPos = Child(go, "GroundPos", tuning.groundProbe);
         p.pos1 = Child(go, "WallProbe", tuning.wallProbe);
@@ -100,7 +81,7 @@ public static class PlayerFactory
         dust.Transform.SetParent(go.Transform, keepWorld: false);
         dust.Transform.LocalPosition = new Vector3(-0.3f, 0, 0);
         var dr = dust.AddComponent<SpriteRenderer>();
-        dr.SortingLayerName = "Player";
+        dr.SortingLayer = Sorting.Player;
         dr.OrderInLayer = -1;
         var da = dust.AddComponent<Animator>();
         da.Controller = AnimationLibrary.Shared.Get("dust");
@@ -109,7 +90,6 @@ public static class PlayerFactory
         p.runfx = dust;
 
         go.AddComponent<CrouchPose>().player = p;
-        go.AddComponent<PlayerKeys>().player = p;
         return p;
     }
 

@@ -41,9 +41,9 @@ public sealed class PlayerTuning
     public float dashForce = 14f;
     public float timeGhost = 0.3f;
     public float ghostDelay = 0.05f;
-    public string[] whatIsGround = { "Ground", "Wall", "RockSlide" };
-    public string[] whatIsWall = { "Wall" };
-    public string[] whatIsRockSlide = { "RockSlide" };
+    public string[] whatIsGround = { nameof(Layers.Ground), nameof(Layers.Wall), nameof(Layers.RockSlide) };
+    public string[] whatIsWall = { nameof(Layers.Wall) };
+    public string[] whatIsRockSlide = { nameof(Layers.RockSlide) };
 
     public static PlayerTuning Load(string relativePath = DefaultPath)
     {

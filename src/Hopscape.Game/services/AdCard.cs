@@ -92,28 +92,28 @@ public sealed class AdCard : Component
     /// </summary>
     public static AdCard Build(Transform parent, bool rewarded, float seconds)
     {
-        var window = UI_Manager.Backdrop(parent, rewarded ? "BonusCard" : "AdCard");
+        var window = UIKit.Backdrop(parent, rewarded ? "BonusCard" : "AdCard");
         var card = window.AddComponent<AdCard>();
         card.rewarded = rewarded;
         card.seconds = seconds > 0 ? seconds : DefaultSeconds;
-        var panel = UI_Manager.Panel(window.Transform, "Content", UI_Manager.Centre, Vector2.Zero, new Vector2(260, 170));
+        var panel = UIKit.Panel(window.Transform, "Content", UIKit.Centre, Vector2.Zero, new Vector2(260, 170));
         var pt = panel.Transform;
-        UI_Manager.Label(pt, "Title", rewarded ? "BONUS" : "HOPSCAPE", 22, UI_Manager.Gold, TextAlign.Centre, UI_Manager.Centre, new Vector2(0, -58), new Vector2(220, 30));
-        UI_Manager.Label(pt, "Line", rewarded ? "Watch to the end for your reward" : "Thanks for playing!", 10, UI_Manager.Mist, TextAlign.Centre, UI_Manager.Centre, new Vector2(0, -36), new Vector2(230, 16));
-        card.coin = UI_Manager.Image(pt, "Coin", "items/coin/0", UI_Manager.Centre, new Vector2(rewarded ? -40 : 0, 0));
+        UIKit.Label(pt, "Title", rewarded ? "BONUS" : "HOPSCAPE", 22, UIKit.Gold, TextAlign.Centre, UIKit.Centre, new Vector2(0, -58), new Vector2(220, 30));
+        UIKit.Label(pt, "Line", rewarded ? "Watch to the end for your reward" : "Thanks for playing!", 10, UIKit.Mist, TextAlign.Centre, UIKit.Centre, new Vector2(0, -36), new Vector2(230, 16));
+        card.coin = UIKit.Image(pt, "Coin", "items/coin/0", UIKit.Centre, new Vector2(rewarded ? -40 : 0, 0));
         card.coin.Rect.SizeDelta *= 2;
         if (rewarded)
         {
-            card.countText = UI_Manager.Label(pt, "Count", "5", 26, UI_Manager.Paper, TextAlign.Centre, UI_Manager.Centre, new Vector2(40, 0), new Vector2(60, 34));
-            var track = UI_Manager.Node(pt, "Track", UI_Manager.Centre, new Vector2(0, 30), new Vector2(card.barWidth, 6));
-            track.GetComponent<UIRect>()!.Pivot = UI_Manager.Centre;
-            track.AddComponent<UIImage>().Colour = UI_Manager.Ink;
-            var bar = UI_Manager.Node(track.Transform, "Bar", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(card.barWidth, 6));
+            card.countText = UIKit.Label(pt, "Count", "5", 26, UIKit.Paper, TextAlign.Centre, UIKit.Centre, new Vector2(40, 0), new Vector2(60, 34));
+            var track = UIKit.Node(pt, "Track", UIKit.Centre, new Vector2(0, 30), new Vector2(card.barWidth, 6));
+            track.GetComponent<UIRect>()!.Pivot = UIKit.Centre;
+            track.AddComponent<UIImage>().Colour = UIKit.Ink;
+            var bar = UIKit.Node(track.Transform, "Bar", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(card.barWidth, 6));
             card.bar = bar.AddComponent<UIImage>();
-            card.bar.Colour = UI_Manager.Gold;
+            card.bar.Colour = UIKit.Gold;
             card.bar.RaycastTarget = false;
         }
-        UI_Manager.TextButton(pt, "Close", "ui/button_stone", UI_Manager.TextClose, "Close", UI_Manager.Centre, new Vector2(0, 58), card, nameof(CloseBT));
+        UIKit.TextButton(pt, "Close", "ui/button_stone", UI_Manager.TextClose, "Close", UIKit.Centre, new Vector2(0, 58), card, nameof(CloseBT));
         window.SetActive(false);
         return card;
     }

@@ -30,7 +30,7 @@ public sealed class ServiceNotice : Component
     public static ServiceNotice Build(Transform parent)
     {
         var notice = parent.GameObject.AddComponent<ServiceNotice>();
-        notice.text = UI_Manager.Label(parent, "Notice", "", 10, UI_Manager.Paper, TextAlign.Centre, UI_Manager.Top, new Vector2(0, 44), new Vector2(600, 16));
+        notice.text = UIKit.Label(parent, "Notice", "", 10, UIKit.Paper, TextAlign.Centre, UIKit.Top, new Vector2(0, 44), new Vector2(600, 16));
         notice.text.GameObject.SetActive(false);
         return notice;
     }

@@ -8,8 +8,10 @@ namespace Hopscape.Game;
 /// <summary>
 /// The one door to outside services: paced interstitials, rewarded videos and the banner (through
 /// <see cref="AdsManager"/>), analytics events and remote values (<see cref="AnalyticsManager"/>),
-/// the cross-promotion button (<see cref="PromotionManager"/>), rating and sharing. It lives from
-/// the first scene to the end of the run; a copy built by a later scene removes itself at once.
+/// the cross-promotion button (<see cref="PromotionManager"/>), rating and sharing. It lives for the
+/// whole run and settles which copy that is when it is created: a later one (brought by a scene's
+/// content) removes itself at once. The play scenes build it first through <see cref="Create"/>,
+/// which hands back the live one.
 /// </summary>
 public sealed class TamselBridge : Component
 {

@@ -27,6 +27,7 @@ public static class GamePlayScene
         LevelTemplates.Register(rt, levels);
         int requested = rt.Prefs?.GetInt(LoadMapMng.MapIndexKey, 1) ?? 1;
         var model = levels.Level(requested) ?? levels.Level(1) ?? new MapModel();
+        LevelSceneParts.PersistentManagers(scene, model.MusicTrack);
 
         var (cameraObj, camera, follow, shake) = LevelSceneParts.CameraRig(scene, MapData.ParseColour(model.background) ?? DefaultSky);
         var cover = new GameObject("HideCam");
@@ -34,7 +35,7 @@ public static class GamePlayScene
         var coverShape = cover.AddComponent<ShapeRenderer>();
         coverShape.Colour = Color.Black;
         coverShape.Size = new Vector2(64, 40);
-        coverShape.SortingLayerName = "Foreground";
+        coverShape.SortingLayer = Sorting.Foreground;
         coverShape.OrderInLayer = 1000;
         var main = cameraObj.AddComponent<MainCamera>();
         main.hideCam = cover;
@@ -43,7 +44,7 @@ public static class GamePlayScene
         main.followCamera = follow;
         main.Camera2DShake = shake;
 
-        LevelSceneParts.Managers(scene, model.MusicTrack);
+        LevelSceneParts.Managers(scene);
 
         var player = PlayerFactory.Create(Vector2.Zero);
         scene.Add(player.GameObject);

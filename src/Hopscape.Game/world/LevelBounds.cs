@@ -20,15 +20,13 @@ public sealed class LevelBounds : Component, ITriggerHandler
     /// <summary>Deep enough that no fall crosses it within one physics step.</summary>
     public const float ZoneDepth = 10f;
     public const float WallThickness = 1f;
-    /// <summary>The walls' layer when the physics settings name no "Ground" layer.</summary>
-    public const int DefaultGroundLayer = 8;
 
     public Vector2 size;
 
     /// <summary>The walls and the kill zone around a map of <paramref name="mapSize"/> units whose bottom-left corner is at the root's origin.</summary>
     public static LevelBounds Add(GameObject mapRoot, Vector2 mapSize)
     {
-        var go = new GameObject("LevelBounds") { Layer = LevelObjects.ZoneLayer };
+        var go = new GameObject("LevelBounds") { Layer = Layers.Zone };
         go.Transform.SetParent(mapRoot.Transform, keepWorld: false);
         float bottom = -ZoneGap - ZoneDepth, top = mapSize.Y + WallAbove;
         var zone = go.AddComponent<BoxCollider2D>();
@@ -49,8 +47,9 @@ public sealed class LevelBounds : Component, ITriggerHandler
     private static void Wall(GameObject parent, string name, Vector2 centre, float height)
     {
         // Plain ground, not a wall to slide on: the edge of the world is not part of the level's design.
-        int ground = Physics2D.World.Layers.IndexOf("Ground");
-        var go = new GameObject(name) { Tag = "Ground", Layer = ground >= 0 ? ground : DefaultGroundLayer };
+        // The layer named Ground in the physics settings, or the shipped number where they name none.
+        int ground = Physics2D.World.Layers.IndexOf(nameof(Layers.Ground));
+        var go = new GameObject(name) { Tag = Tags.Ground, Layer = ground >= 0 ? ground : Layers.Ground };
         go.Transform.SetParent(parent.Transform, keepWorld: false);
         go.Transform.LocalPosition = new Vector3(centre, 0);
         go.AddComponent<BoxCollider2D>().Size = new Vector2(WallThickness, height);

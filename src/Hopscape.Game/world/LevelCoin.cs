@@ -29,23 +29,23 @@ public sealed class LevelCoin : Component, IItem, ITriggerHandler
 
     void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
     {
-        if (status == StatusBlock.Showed || !other.CompareTag("Player")) return;
+        if (status == StatusBlock.Showed || !other.CompareTag(Tags.Player)) return;
         status = StatusBlock.Showed;
         UpdateStatus(status);
         Singleton<GameManager>.singleton?.AddGem(1);
-        SoundMng.instance?.PlayOneShot(AudioType.coin, 1);
+        Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.coin, 1);
         GameObject.SetActive(false);
     }
 
     public static GameObject Create()
     {
-        var go = new GameObject("Coin") { Layer = LevelObjects.ZoneLayer };
+        var go = new GameObject("Coin") { Layer = Layers.Zone };
         var circle = go.AddComponent<CircleCollider2D>();
         circle.Radius = 0.35f;
         circle.IsTrigger = true;
         var r = go.AddComponent<SpriteRenderer>();
         r.Sprite = SpriteLibrary.Shared.Get("items/coin/0");
-        r.SortingLayerName = "Props";
+        r.SortingLayer = Sorting.Props;
         go.AddComponent<Animator>().Controller = AnimationLibrary.Shared.Get("coin");
         go.AddComponent<LevelCoin>();
         return go;

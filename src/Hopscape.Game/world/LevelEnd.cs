@@ -17,9 +17,9 @@ public sealed class LevelEnd : Component, ITriggerHandler
 
     void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
     {
-        if (reached || !other.CompareTag("Player")) return;
+        if (reached || !other.CompareTag(Tags.Player)) return;
         reached = true;
-        SoundMng.instance?.PlayOneShot(AudioType.finish, 1);
+        Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.finish, 1);
         TamselBridge.instance?.ShowInterstitial(); // paced; the wait below stands still while it is up
         StartRoutine(Finish());
     }
@@ -34,14 +34,14 @@ public sealed class LevelEnd : Component, ITriggerHandler
 
     public static GameObject Create()
     {
-        var go = new GameObject("LevelEnd") { Layer = LevelObjects.ZoneLayer };
+        var go = new GameObject("LevelEnd") { Layer = Layers.Zone };
         var box = go.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
         box.Size = new Vector2(1f, 3f);
         box.Offset = new Vector2(0, 1.5f);
         var r = go.AddComponent<SpriteRenderer>();
         r.Sprite = SpriteLibrary.Shared.Get("props/goal_flag");
-        r.SortingLayerName = "Props";
+        r.SortingLayer = Sorting.Props;
         go.AddComponent<LevelEnd>();
         return go;
     }

@@ -5,28 +5,16 @@ using Microsoft.Xna.Framework;
 
 namespace Hopscape.Game;
 
-/// <summary>Object templates of the level maps, by their Tiled class.</summary>
+/// <summary>The simple objects of the level maps: the start point, the zones, vines and rope anchors.</summary>
 public static class LevelObjects
 {
-    public const int ZoneLayer = 14;
+    public static GameObject PlayerStart() => new("PlayerStart");
+    public static GameObject WaterZone() => Zone("WaterZone", Environment.water, new Color(60, 140, 220, 110));
+    public static GameObject IceZone() => Zone("IceZone", Environment.ice, new Color(200, 240, 255, 0));
 
-    public static Engine.Maps.MapObjectTypes Types()
+    public static GameObject CameraModeTrigger()
     {
-        var t = new Engine.Maps.MapObjectTypes();
-        t.Register("PlayerStart", () => new GameObject("PlayerStart"));
-        t.Register("WaterZone", () => Zone("WaterZone", Environment.water, new Color(60, 140, 220, 110)));
-        t.Register("IceZone", () => Zone("IceZone", Environment.ice, new Color(200, 240, 255, 0)));
-        t.Register("VineZone", () => Vines());
-        t.Register("RopeAnchor", () => RopeAnchor());
-        t.Register("Coin", LevelCoin.Create);
-        t.Register("LevelEnd", LevelEnd.Create);
-        t.Register("CameraMode", CameraModeTrigger);
-        return t;
-    }
-
-    private static GameObject CameraModeTrigger()
-    {
-        var go = new GameObject("CameraMode") { Layer = ZoneLayer };
+        var go = new GameObject("CameraMode") { Layer = Layers.Zone };
         go.AddComponent<BoxCollider2D>().IsTrigger = true;
         go.AddComponent<ChangeCameraMode>();
         go.AddComponent<ZoneSizer>();
@@ -35,14 +23,14 @@ public static class LevelObjects
 
     private static GameObject Zone(string name, Environment env, Color tint)
     {
-        var go = new GameObject(name) { Layer = ZoneLayer };
+        var go = new GameObject(name) { Layer = Layers.Zone };
         go.AddComponent<BoxCollider2D>().IsTrigger = true;
         go.AddComponent<EnvironmentZone>().environment = env;
         if (tint.A > 0)
         {
             var r = go.AddComponent<ShapeRenderer>();
             r.Colour = tint;
-            r.SortingLayerName = "Foreground";
+            r.SortingLayer = Sorting.Foreground;
         }
         go.AddComponent<ZoneSizer>();
         return go;
@@ -51,7 +39,7 @@ public static class LevelObjects
     /// <summary>A ring the player catches in passing and swings from until it jumps off.</summary>
     public static GameObject RopeAnchor()
     {
-        var go = new GameObject("RopeAnchor") { Layer = ZoneLayer };
+        var go = new GameObject("RopeAnchor") { Layer = Layers.Zone };
         var c = go.AddComponent<CircleCollider2D>();
         c.Radius = 0.6f;
         c.IsTrigger = true;
@@ -60,17 +48,17 @@ public static class LevelObjects
         ring.Shape = ShapeRenderer.ShapeKind.Ellipse;
         ring.Size = new Vector2(0.5f, 0.5f);
         ring.Colour = new Color(138, 90, 68);
-        ring.SortingLayerName = "Props";
+        ring.SortingLayer = Sorting.Props;
         return go;
     }
 
-    private static GameObject Vines()
+    public static GameObject Vines()
     {
-        var go = new GameObject("VineZone") { Tag = Player.VinesTag, Layer = ZoneLayer };
+        var go = new GameObject("VineZone") { Tag = Tags.Vines, Layer = Layers.Zone };
         go.AddComponent<BoxCollider2D>().IsTrigger = true;
         var r = go.AddComponent<ShapeRenderer>();
         r.Colour = new Color(47, 122, 74, 170);
-        r.SortingLayerName = "Props";
+        r.SortingLayer = Sorting.Props;
         go.AddComponent<ZoneSizer>();
         return go;
     }

@@ -22,15 +22,24 @@ internal static class LevelSceneParts
         return (obj, camera, follow, shake);
     }
 
-    /// <summary>Physics, the run-long data and services, the level's game state, the pools and the sound with a music track.</summary>
-    public static void Managers(Scene scene, string musicTrack)
+    /// <summary>
+    /// The managers that live for the whole run: the service facade, the in-game data and the sound,
+    /// switched to the scene's music. Built first in a scene, so every other object finds them alive
+    /// when it starts; a scene loaded later gets the live ones.
+    /// </summary>
+    public static void PersistentManagers(Scene scene, string musicTrack)
+    {
+        TamselBridge.Create(scene);
+        DataInGameMng.Create(scene);
+        SoundMng.Create(scene, musicTrack);
+    }
+
+    /// <summary>Physics and the managers of the scene itself: the level's game state and the pools.</summary>
+    public static void Managers(Scene scene)
     {
         Runtime.Current.UsePhysics();
-        if (DataInGameMng.instance == null) DataInGameMng.Create(scene);
-        TamselBridge.Create(scene);
         scene.Create("GameManager").AddComponent<GameManager>();
         PooledEffects.CreatePool(scene);
         PooledEffects.CreateFixedPool(scene);
-        SoundMng.Create(scene, musicTrack);
     }
 }

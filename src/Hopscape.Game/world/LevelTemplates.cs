@@ -9,7 +9,7 @@ public static class LevelTemplates
     /// <summary>Registers "Map/Map#n" for every level of the table that names a map (already registered ones stay).</summary>
     public static void Register(Runtime rt, MapData table)
     {
-        var loader = new TiledMapLoader(LevelObjects.Types(), rt.Logger);
+        var loader = new TiledMapLoader(MapObjectKinds.Types(), rt.Logger);
         for (int i = 0; i < table.maps.Count; i++)
         {
             string path = table.maps[i].map;

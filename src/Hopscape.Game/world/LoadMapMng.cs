@@ -172,7 +172,7 @@ public sealed class LoadMapMng : Singleton<LoadMapMng>
     /// <summary>Plays the level typed in <see cref="lvText"/> (empty: level 1). Text that is not a level number changes nothing.</summary>
     public void LoadLevelButton()
     {
-        SoundMng.instance?.PlayOneShot(AudioType.buttonClick, 1);
+        Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.buttonClick, 1);
         string typed = lvText?.Text.Trim() ?? "";
         int level = 1;
         if (typed.Length > 0 && (!int.TryParse(typed, NumberStyles.Integer, CultureInfo.InvariantCulture, out level) || level < 1))
@@ -195,7 +195,7 @@ public sealed class LoadMapMng : Singleton<LoadMapMng>
         Prefs.SetInt(MapIndexKey, mapIndex);
     }
 
-    public void ClearDataButton() => SoundMng.instance?.PlayOneShot(AudioType.buttonClick, 1);
+    public void ClearDataButton() => Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.buttonClick, 1);
 
     /// <summary>The numbered text file in the data folder (the preference store's folder).</summary>
     public static string FilePath(int index) =>

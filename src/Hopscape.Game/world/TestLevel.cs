@@ -24,8 +24,9 @@ public static class TestLevel
     public static void Build(Scene scene)
     {
         var rt = Runtime.Current;
+        LevelSceneParts.PersistentManagers(scene, "level");
         var (_, _, follow, _) = LevelSceneParts.CameraRig(scene, GamePlayScene.DefaultSky);
-        LevelSceneParts.Managers(scene, "level");
+        LevelSceneParts.Managers(scene);
 
         var map = LoadMap(rt, MapPath);
         Vector2 start = new(3, 7);
@@ -53,9 +54,9 @@ public static class TestLevel
             if (Path.IsPathRooted(path))
             {
                 // A map from anywhere reads its tilesets from disk by their paths from the map, as Tiled does.
-                new TiledMapLoader(LevelObjects.Types(), rt.Logger, p => RegularFile.ReadAllBytes(p, TiledMapLoader.MaxFileBytes)).Register(rt, template, path);
+                new TiledMapLoader(MapObjectKinds.Types(), rt.Logger, p => RegularFile.ReadAllBytes(p, TiledMapLoader.MaxFileBytes)).Register(rt, template, path);
             }
-            else new TiledMapLoader(LevelObjects.Types(), rt.Logger).Register(rt, template, path);
+            else new TiledMapLoader(MapObjectKinds.Types(), rt.Logger).Register(rt, template, path);
         }
         return rt.Templates.Get(template);
     }

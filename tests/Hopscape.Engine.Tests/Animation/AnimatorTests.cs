@@ -93,6 +93,21 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void ATriggerResetBeforeTheFrameFiresNothing()
+    {
+        var (a, _, _) = Make();
+        host.RunFrame();
+        a.SetTrigger("Hit");
+        a.ResetTrigger("Hit");
+        Assert.False(a.IsTriggerSet("Hit"));
+        host.RunFrames(3);
+        Assert.Equal("idle", a.CurrentStateName);
+        a.SetTrigger("Hit");
+        host.RunFrame();
+        Assert.Equal("hit", a.CurrentStateName);
+    }
+
+    [Fact]
     public void TriggerIsUsedOnceAndExitTimesChainBackToIdle()
     {
         var (a, r, l) = Make();
@@ -310,15 +325,5 @@ public class AnimatorTests : IDisposable
         Assert.Contains(errors, e => e.Contains("broken.json") && e.Contains("'states'"));
         Assert.Contains(errors, e => e.Contains("'absent'") && e.Contains("does not exist"));
         Assert.Contains(errors, e => e.Contains("leaves the animations folder"));
-    }
-
-    [Fact]
-    public void GameControllersLoadAgainstTheGameSprites()
-    {
-        var lib = new AnimationLibrary(ContentRoot.Resolve("animations"), new SpriteLibrary(ContentRoot.Resolve("sprites"), host.Runtime.Logger));
-        foreach (var f in Directory.GetFiles(ContentRoot.Resolve("animations"), "*.json"))
-            Assert.NotNull(lib.Get(Path.GetFileNameWithoutExtension(f)));
-        Assert.Equal(6, lib.Get("courier")!.States[lib.Get("courier")!.StateIndex("run")].Frames.Length);
-        Assert.Equal(0, host.Runtime.Logger.ErrorCount + host.Runtime.Logger.WarningCount);
     }
 }

@@ -200,7 +200,9 @@ public class AudioSourceTests
         src.Pause();
         Assert.Equal(0f, Settled(audio));
         Assert.False(src.IsPlaying);
+        Assert.True(src.IsPaused);
         src.UnPause();
+        Assert.False(src.IsPaused);
         Assert.InRange(src.Time, 399f / Second, 401f / Second);
         Render(audio, 601);
         Assert.False(src.IsPlaying);

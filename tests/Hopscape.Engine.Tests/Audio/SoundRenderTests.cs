@@ -1,4 +1,3 @@
-using Hopscape.Desktop;
 using Hopscape.Engine.Audio;
 using static Hopscape.Engine.Tests.Audio.AudioTestKit;
 
@@ -47,24 +46,5 @@ public class SoundRenderTests
         Assert.Equal(1, SoundRender.Run(Path.Combine(dir, "bad.sfx.json"), Path.Combine(dir, "bad.wav"), 1, log, TextWriter.Null));
         Assert.False(File.Exists(Path.Combine(dir, "bad.wav")));
         Assert.Single(log.Recent, r => r.Message.Contains("bad.sfx.json") && r.Message.Contains("notes[0].wave"));
-    }
-
-    [Theory]
-    [InlineData(new[] { "--render-sound", "in.sfx.json", "out.wav" }, "in.sfx.json", "out.wav", 1)]
-    [InlineData(new[] { "--render-sound", "content", "/tmp/all", "--render-loops", "2" }, "content", "/tmp/all", 2)]
-    public void The_command_line_takes_an_input_and_an_output(string[] args, string input, string output, int loops)
-    {
-        var o = CommandLine.Parse(args);
-        Assert.Equal((input, output), o.RenderSound);
-        Assert.Equal(loops, o.RenderLoops);
-    }
-
-    [Theory]
-    [InlineData("--render-sound", "in.sfx.json")]
-    [InlineData("--render-sound", "in.sfx.json", "--frames", "3")]
-    public void The_command_line_refuses_a_render_without_an_output(params string[] args)
-    {
-        var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
-        Assert.Contains("--render-sound needs IN OUT", ex.Message);
     }
 }

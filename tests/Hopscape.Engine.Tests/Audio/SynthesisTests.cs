@@ -1,5 +1,4 @@
 using Hopscape.Engine.Audio;
-using Hopscape.Engine.Content;
 using static Hopscape.Engine.Tests.Audio.AudioTestKit;
 
 namespace Hopscape.Engine.Tests.Audio;
@@ -128,20 +127,5 @@ public class SynthesisTests
         var clip = SoundDescription.Synthesise("""{ "notes": [ { "wave": "sine", "pan": -1, "length": 0.1 } ] }""", "p");
         Assert.Equal(2, clip.Channels);
         Assert.True(clip.Samples.Where((_, i) => i % 2 == 1).All(v => v == 0));
-    }
-
-    [Theory]
-    [InlineData("sounds/jump")]
-    [InlineData("sounds/coin")]
-    [InlineData("sounds/button_click")]
-    [InlineData("music/meadow")]
-    public void The_example_sounds_load_cleanly_at_a_sensible_level(string path)
-    {
-        var log = new Logger(writeToStderr: false);
-        var clip = new AudioClips(log).Load(path);
-        Assert.Empty(log.Recent);
-        Assert.False(clip.IsFallback);
-        Assert.InRange(clip.Peak(), 0.25f, 0.8f); // audible, with headroom for overlaps
-        Assert.True(File.Exists(ContentRoot.Resolve(clip.Source)));
     }
 }

@@ -61,9 +61,11 @@ public class LifecycleTests
         r.Journal.Clear();
         EngineObject.Destroy(go);
         Assert.Empty(r.Journal); // destroy waits for the end of the frame
+        Assert.False(go.IsDestroyed);
         t.Frame();
         Assert.Equal("r.OnDisable", r.Journal[^2]);
         Assert.Equal("r.OnDestroy", r.Journal[^1]);
+        Assert.True(go.IsDestroyed);
         Assert.True(go == null);
     }
 

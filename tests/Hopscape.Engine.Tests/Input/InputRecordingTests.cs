@@ -63,4 +63,31 @@ public class InputRecordingTests
         Assert.Contains("run.input", ex.Message);
         Assert.Contains(fragment, ex.Message);
     }
+
+    [Fact]
+    public void A_recording_whose_last_frame_is_the_largest_int_still_ends()
+    {
+        var replay = InputRecording.Read(InputRecording.HeaderLine(1, "TestLevel") + "\n" + InputRecording.FrameLine(int.MaxValue, InputFrame.Empty with { Keys = new[] { Keys.Up } }) + "\n", "long.input");
+        using var t = new TestHost();
+        var input = InputService.Current;
+        replay.Feed(input);
+        Assert.False(input.GetKey(Keys.Up));
+        replay.Frame = int.MaxValue;
+        Assert.False(replay.Finished);
+        replay.Feed(input);
+        Assert.True(input.GetKey(Keys.Up));
+        Assert.True(replay.Finished);
+    }
+
+    [Fact]
+    public void Every_field_a_recorder_writes_reads_back_the_same()
+    {
+        var frame = new InputFrame(new[] { Keys.Space, Keys.Left }, new Vector2(-3.5f, 400), true, true, -120,
+            new Vector2(-1, 0.25f), PadButtons.A | PadButtons.RightShoulder, new[] { (0, new Vector2(1, 2)), (7, new Vector2(639.75f, 0)) });
+        var replay = InputRecording.Read(InputRecording.HeaderLine(-9, "Demo", "maps/x.tmj") + "\n" + InputRecording.FrameLine(0, frame) + "\n", "r");
+        Assert.Equal((-9, "Demo", "maps/x.tmj"), (replay.Seed, replay.Start, replay.Level));
+        using var t = new TestHost();
+        replay.Feed(InputService.Current);
+        Assert.True(frame.SameAs(InputService.Current.Capture()));
+    }
 }

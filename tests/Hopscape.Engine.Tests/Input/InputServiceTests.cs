@@ -39,6 +39,12 @@ public class InputServiceTests
         Assert.Equal(new[] { "---", "DH-", "-H-", "-H-", "--U", "---", "---" }, reader.Seen);
     }
 
+    // A small map of the sort a game supplies: action numbers 0.. with their controls.
+    private const int Fire = 0, Walk = 1, Unbound = 5;
+    private static readonly InputMap Map = new InputMap()
+        .Bind(Fire, Keys.Space, Keys.F).Bind(Fire, PadButtons.X | PadButtons.B)
+        .Bind(Walk, StickDirections.Left | StickDirections.Up).Bind(Walk, PadButtons.DPadLeft);
+
     [Fact]
     public void A_frame_that_is_not_run_does_not_lose_an_edge()
     {
@@ -48,68 +54,78 @@ public class InputServiceTests
         input.SetKeys(new[] { Keys.Space }); // a paused host feeding again before the next frame
         host.Runtime.Frame(1 / 60f);
         Assert.True(input.GetKeyDown(Keys.Space));
-        Assert.True(input.GetActionDown(InputAction.Attack));
+        Assert.True(input.GetActionDown(Map, Fire));
         host.Runtime.EndFrame();
         host.Runtime.Frame(1 / 60f);
         Assert.False(input.GetKeyDown(Keys.Space));
-        Assert.True(input.GetAction(InputAction.Attack));
+        Assert.True(input.GetAction(Map, Fire));
     }
 
-    public static TheoryData<string, float, float, PadButtons, InputAction> PadCases => new()
+    public static TheoryData<string, Keys[], float, float, PadButtons, int> MapCases => new()
     {
-        { "stick left", -0.9f, 0f, PadButtons.None, InputAction.Left },
-        { "stick right", 0.6f, 0f, PadButtons.None, InputAction.Right },
-        { "stick up", 0f, 0.8f, PadButtons.None, InputAction.Up },
-        { "stick down", 0f, -0.7f, PadButtons.None, InputAction.Down },
-        { "d-pad left", 0f, 0f, PadButtons.DPadLeft, InputAction.Left },
-        { "d-pad right", 0f, 0f, PadButtons.DPadRight, InputAction.Right },
-        { "A jumps", 0f, 0f, PadButtons.A, InputAction.Jump },
-        { "X attacks", 0f, 0f, PadButtons.X, InputAction.Attack },
-        { "B attacks", 0f, 0f, PadButtons.B, InputAction.Attack },
-        { "start pauses", 0f, 0f, PadButtons.Start, InputAction.Pause },
+        { "first key", new[] { Keys.Space }, 0f, 0f, PadButtons.None, Fire },
+        { "second key", new[] { Keys.F }, 0f, 0f, PadButtons.None, Fire },
+        { "one of two buttons", Array.Empty<Keys>(), 0f, 0f, PadButtons.B, Fire },
+        { "stick left", Array.Empty<Keys>(), -0.9f, 0f, PadButtons.None, Walk },
+        { "stick up", Array.Empty<Keys>(), 0f, 0.6f, PadButtons.None, Walk },
+        { "d-pad", Array.Empty<Keys>(), 0f, 0f, PadButtons.DPadLeft, Walk },
     };
 
     [Theory]
-    [MemberData(nameof(PadCases))]
-    public void Gamepad_controls_map_onto_the_keyboard_actions(string name, float x, float y, PadButtons buttons, InputAction action)
+    [MemberData(nameof(MapCases))]
+    public void Controls_hold_the_action_they_are_bound_to_and_no_other(string name, Keys[] keys, float x, float y, PadButtons buttons, int action)
     {
         using var host = new HeadlessHost();
         var input = InputService.For(host.Runtime);
+        foreach (var k in keys) input.SetKey(k, true);
         input.SetGamepad(new Vector2(x, y), buttons);
         host.Runtime.Frame(1 / 60f);
-        Assert.True(input.GetActionDown(action), name);
-        Assert.True(input.GetAction(action), name);
-        foreach (InputAction other in Enum.GetValues<InputAction>())
-            if (other != action) Assert.False(input.GetAction(other), $"{name} also gave {other}");
+        Assert.True(input.GetActionDown(Map, action), name);
+        Assert.True(input.GetAction(Map, action), name);
+        Assert.False(input.GetAction(Map, action == Fire ? Walk : Fire), name);
+        Assert.False(input.GetAction(Map, Unbound), name);
         host.Runtime.EndFrame();
-        input.SetGamepad(Vector2.Zero, PadButtons.None);
+        input.ReleaseAll();
         host.Runtime.Frame(1 / 60f);
-        Assert.True(input.GetActionUp(action), name);
+        Assert.True(input.GetActionUp(Map, action), name);
+        Assert.False(input.GetAction(Map, action), name);
     }
 
     [Theory]
-    [InlineData(Keys.Left, InputAction.Left)]
-    [InlineData(Keys.Right, InputAction.Right)]
-    [InlineData(Keys.Up, InputAction.Jump)]
-    [InlineData(Keys.Up, InputAction.Up)]
-    [InlineData(Keys.Down, InputAction.Down)]
-    [InlineData(Keys.Space, InputAction.Attack)]
-    public void Keyboard_keys_map_onto_actions(Keys key, InputAction action)
+    [InlineData(-0.4f, 0f)]   // short of the threshold
+    [InlineData(0.9f, 0f)]    // right is not bound
+    [InlineData(0f, -0.9f)]   // nor is down
+    public void Stick_directions_not_bound_or_short_of_the_threshold_hold_nothing(float x, float y)
     {
         using var host = new HeadlessHost();
         var input = InputService.For(host.Runtime);
-        input.SetKey(key, true);
-        host.Runtime.Frame(1 / 60f);
-        Assert.True(input.GetActionDown(action));
+        input.SetGamepad(new Vector2(x, y), PadButtons.None);
+        Assert.False(input.GetAction(Map, Walk));
     }
 
     [Fact]
-    public void A_stick_leaning_less_than_the_threshold_is_no_direction_but_still_moves()
+    public void Holding_a_second_control_of_a_held_action_is_no_new_press()
+    {
+        using var host = new HeadlessHost();
+        var input = InputService.For(host.Runtime);
+        input.SetKey(Keys.Space, true);
+        host.Runtime.Frame(1 / 60f);
+        host.Runtime.EndFrame();
+        input.SetGamepad(Vector2.Zero, PadButtons.X);
+        host.Runtime.Frame(1 / 60f);
+        Assert.False(input.GetActionDown(Map, Fire));
+        host.Runtime.EndFrame();
+        input.SetKey(Keys.Space, false);
+        host.Runtime.Frame(1 / 60f);
+        Assert.False(input.GetActionUp(Map, Fire));   // X still holds it
+    }
+
+    [Fact]
+    public void A_stick_leaning_less_than_the_threshold_still_moves()
     {
         using var host = new HeadlessHost();
         var input = InputService.For(host.Runtime);
         input.SetGamepad(new Vector2(0.3f, -0.2f), PadButtons.None);
-        Assert.False(input.GetAction(InputAction.Right));
         Assert.Equal(new Vector2(0.3f, -0.2f), input.Move);
         input.SetGamepad(Vector2.Zero, PadButtons.None);
         input.SetKey(Keys.Left, true);
@@ -146,22 +162,46 @@ public class InputServiceTests
         host.Runtime.Frame(1 / 60f);
         Assert.Empty(input.Touches);
     }
-}
 
-public class WindowMappingTests
-{
-    // window size → a window point and the virtual point it must land on
-    [Theory]
-    [InlineData(1280, 720, 1106f, 281f, 553f, 140.5f)]   // exact 2x
-    [InlineData(1280, 720, 0f, 0f, 0f, 0f)]
-    [InlineData(1920, 1080, 1920f, 1080f, 640f, 360f)]   // 3x
-    [InlineData(1000, 720, 500f, 360f, 320f, 180f)]      // letterboxed: bars above and below
-    [InlineData(1600, 720, 160f, 0f, 0f, 0f)]            // pillarboxed: the picture starts 160 in
-    public void Window_pixels_map_onto_the_virtual_screen_through_the_letterbox(int w, int h, float wx, float wy, float vx, float vy)
+    /// <summary>Records the mouse, pad and any-key reads a menu or a debug view would make each frame.</summary>
+    private sealed class DeviceReader : Component
     {
-        var box = Hopscape.Desktop.DesktopGame.Letterbox(w, h);
-        var v = MonoGameInput.WindowToVirtual(new Vector2(wx, wy), box, new Vector2(640, 360));
-        Assert.Equal(vx, v.X, 0);
-        Assert.Equal(vy, v.Y, 0);
+        public readonly List<string> Seen = new();
+        private static string Edge(bool down, bool held, bool up) => $"{(down ? "D" : "-")}{(held ? "H" : "-")}{(up ? "U" : "-")}";
+        protected override void Update()
+        {
+            var i = InputService.Current;
+            var m = i.Pointers.Single(p => p.IsMouse);
+            string mouse = FormattableString.Invariant($"{i.MousePosition.X},{i.MousePosition.Y}");
+            string buttons = $"L{Edge(i.GetMouseButtonDown(0), i.GetMouseButton(0), i.GetMouseButtonUp(0))} R{Edge(i.GetMouseButtonDown(1), i.GetMouseButton(1), i.GetMouseButtonUp(1))}";
+            string pointer = $"p{(m.PressedThisFrame ? "P" : "-")}{(m.ReleasedThisFrame ? "R" : "-")}";
+            Seen.Add(FormattableString.Invariant($"{mouse} {buttons} {pointer} s{i.ScrollDelta} a{(i.GetPadDown(PadButtons.A) ? "D" : "-")}{(i.GetPad(PadButtons.A) ? "A" : "-")} x{i.LeftStick.X} k{(i.AnyKeyDown ? "K" : "-")}"));
+        }
+    }
+
+    [Fact]
+    public void Mouse_pad_and_any_key_reads_follow_the_feed_with_one_frame_edges()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true });
+        var input = InputService.For(host.Runtime);
+        var reader = host.Runtime.Scenes.Active.Create("Reader").AddComponent<DeviceReader>();
+        input.SetMouse(new Vector2(10, 20), left: true);
+        input.SetKey(Keys.Right, true);
+        host.RunFrame();                                                        // left pressed, a key pressed
+        input.SetMouse(new Vector2(12, 20), left: true, right: true, scrollValue: 120);
+        input.SetGamepad(new Vector2(0.5f, 0), PadButtons.A);
+        host.RunFrame();                                                        // right pressed, scrolled, pad held
+        input.SetMouse(new Vector2(12, 20), left: false, right: false, scrollValue: 120);
+        input.SetKey(Keys.Up, true);
+        host.RunFrame();                                                        // both released, another key pressed
+        input.SetGamepad(Vector2.Zero, PadButtons.None);
+        host.RunFrame();                                                        // nothing new
+        Assert.Equal(new[]
+        {
+            "10,20 LDH- R--- pP- s0 a-- x0 kK",
+            "12,20 L-H- RDH- p-- s120 aDA x0.5 k-",
+            "12,20 L--U R--U p-R s0 a-A x0.5 kK",
+            "12,20 L--- R--- p-- s0 a-- x0 k-",
+        }, reader.Seen);
     }
 }

@@ -53,11 +53,11 @@ public class MapLoaderTests
         public byte[] Read(string p) => All.TryGetValue(p, out var b) ? b : throw new FileNotFoundException(p);
     }
 
-    private static (GameObject? Map, Logger Log) Load(string map, Action<Files>? edit = null)
+    private static (GameObject? Map, Logger Log) Load(string map, Action<Files>? edit = null, string tileTag = "Ground")
     {
         var files = new Files(map);
         edit?.Invoke(files);
-        var types = new MapObjectTypes();
+        var types = new MapObjectTypes { TileTag = tileTag };
         types.Register("Follower", () => { var g = new GameObject("F"); g.AddComponent<Follower>(); return g; });
         types.Register("Crate", () => { var g = new GameObject("C"); g.AddComponent<BoxCollider2D>(); g.AddComponent<Rigidbody2D>(); return g; });
         var log = new Logger(false);
@@ -228,6 +228,16 @@ public class MapLoaderTests
         Assert.Equal(x, t.Position2D.X, 3);
         Assert.Equal(y, t.Position2D.Y, 3);
         Assert.Equal(rotation, t.Rotation, 3);
+    }
+
+    [Theory]
+    [InlineData("Ground")]
+    [InlineData(GameObject.Untagged)] // what a game that names no tile tag gets
+    public void Tiles_that_name_no_tag_take_the_tile_tag_of_the_object_types(string tileTag)
+    {
+        var (map, _) = Load(Map(data: "[0,0,0,0, 0,0,0,0, 1,1,2,1]"), tileTag: tileTag);
+        var tags = map!.Transform.Find("Ground")!.Children.Select(c => c.GameObject.Tag).OrderBy(t => t);
+        Assert.Equal(new[] { tileTag, "WallSides" }.OrderBy(t => t), tags);
     }
 
     [Fact]
@@ -433,20 +443,6 @@ public class MapLoaderTests
         Assert.Same(byId[2].GameObject, byId[9].GameObject.GetComponent<Follower>()!.Target);
         Assert.Same(byId[9].GameObject, byId[5].GameObject.GetComponent<Follower>()!.Target);
         Assert.Equal((9, 5), (byId[9].GameObject.GetComponent<Follower>()!.Count, byId[5].GameObject.GetComponent<Follower>()!.Count));
-    }
-
-    [Fact]
-    public void The_shipped_demo_map_loads_cleanly()
-    {
-        var types = new MapObjectTypes();
-        types.Register("Crate", () => { var g = new GameObject(); g.AddComponent<BoxCollider2D>(); g.AddComponent<Rigidbody2D>(); g.AddComponent<Hopscape.Engine.Rendering.ShapeRenderer>(); return g; });
-        types.Register("Ball", () => { var g = new GameObject(); g.AddComponent<CircleCollider2D>(); g.AddComponent<Rigidbody2D>(); g.AddComponent<Hopscape.Engine.Rendering.ShapeRenderer>(); return g; });
-        var log = new Logger(false);
-        var map = new TiledMapLoader(types, log).Load("maps/demo.tmj");
-        Assert.NotNull(map);
-        Assert.Empty(log.Recent);
-        Assert.NotNull(map!.GetComponent<MapInfo>());
-        Assert.NotNull(map.Transform.Find("Ground")!.GameObject.GetComponent<TileLayerRenderer>()!.Sheets[0].Image);
     }
 
     private static byte[] TinyPng(int w, int h)

@@ -299,6 +299,38 @@ public class BodyTests
         Assert.Equal(2, log.Count("Trigger:Enter"));
         _ = floor;
     }
+
+    [Theory]
+    [InlineData(true)]    // set before the body is in the world
+    [InlineData(false)]   // set on a body already stepping
+    public void Drag_slows_a_coasting_body_and_its_spin_and_no_drag_keeps_them(bool beforeEnable)
+    {
+        using var f = new PhysicsFixture();
+        f.World.BaseGravity = Vector2.Zero;
+        Rigidbody2D Body(string name, float y, float drag)
+        {
+            var go = new GameObject(name);
+            go.Transform.LocalPosition = new Vector3(0, y, 0);
+            go.AddComponent<BoxCollider2D>().Size = Vector2.One;
+            if (beforeEnable) go.SetActive(false);
+            f.Scene.Add(go);
+            var rb = go.AddComponent<Rigidbody2D>();
+            rb.AngularDrag = 0;
+            if (beforeEnable) { rb.LinearDrag = drag; rb.AngularDrag = drag; go.SetActive(true); }
+            else { f.Steps(1); rb.LinearDrag = drag; rb.AngularDrag = drag; }
+            rb.Velocity = new Vector2(10, 0);
+            rb.AngularVelocity = 90;
+            return rb;
+        }
+        var free = Body("Free", 0, 0);
+        var dragged = Body("Dragged", 5, 2);
+        f.Steps(50);
+        Assert.Equal(10f, free.Velocity.X, 3);
+        Assert.Equal(90f, free.AngularVelocity, 2);
+        // Each step keeps 1 / (1 + 0.02 × 2) of the speed: after a second about 14 % is left.
+        Assert.InRange(dragged.Velocity.X, 1.2f, 1.6f);
+        Assert.InRange(dragged.AngularVelocity, 11f, 14.5f);
+    }
 }
 
 public class ContinuousCollisionTests

@@ -194,15 +194,6 @@ public class LayerTests
         Assert.Contains(mentioned, line);
         for (int a = 0; a < 32; a++) for (int b = 0; b < 32; b++) Assert.True(f.World.Layers.Collides(a, b));
     }
-
-    [Fact]
-    public void The_shipped_settings_file_is_valid()
-    {
-        using var f = new PhysicsFixture();
-        var log = new Logger(false);
-        PhysicsSettingsFile.Apply(f.World, PhysicsSettingsFile.DefaultPath, log);
-        Assert.Empty(log.Recent);
-    }
 }
 
 public class JointTests

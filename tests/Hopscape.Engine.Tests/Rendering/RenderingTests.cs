@@ -25,6 +25,7 @@ public class RenderingTests : IDisposable
     public void DrawOrderIsLayerThenOrderThenEnableOrderAndFollowsChanges()
     {
         SortingLayers.Register("TestBack", -7);
+        SortingLayers.Register("TestFront", 7);
         Add<SpriteRenderer>("c", r => r.OrderInLayer = 1);
         Add<SpriteRenderer>("a", r => r.SortingLayerName = "TestBack");
         var b = Add<SpriteRenderer>("b", r => r.OrderInLayer = 1);
@@ -32,7 +33,7 @@ public class RenderingTests : IDisposable
         Assert.Equal("a d c b", Order());
         b.OrderInLayer = -1;
         Assert.Equal("a b d c", Order());
-        d.SortingLayerName = "Foreground";
+        d.SortingLayerName = "TestFront";
         Assert.Equal("a b c d", Order());
         // Re-enabling puts a renderer last among its equals.
         b.OrderInLayer = 1;

@@ -162,13 +162,4 @@ public class SpriteLibraryTests : IDisposable
         Assert.Equal(Color.Red, img.Pixels[(a.Source.Y - 1) * img.Width + a.Source.X - 1]);
         Assert.Equal(Color.Red, img.Pixels[a.Source.Y * img.Width + a.Source.Right]);
     }
-
-    [Fact]
-    public void GameContentLoadsWithoutProblems()
-    {
-        var lib = new SpriteLibrary(ContentRoot.Resolve("sprites"), Log);
-        Assert.True(lib.Contains("chars/courier/run_5"));
-        Assert.True(lib.Contains("tiles/meadow/grass_m"));
-        Assert.Equal(0, Log.ErrorCount + Log.WarningCount);
-    }
 }

@@ -1,3 +1,4 @@
+using Hopscape.Engine.Rendering;
 using Hopscape.Engine.UI;
 using Microsoft.Xna.Framework;
 
@@ -84,5 +85,23 @@ public class LayoutTests
         Assert.Equal(130, rightEnd.Y, 3);
         Assert.True(r.ContainsScreenPoint(new Vector2(320, 140)));
         Assert.False(r.ContainsScreenPoint(new Vector2(360, 180)));
+    }
+
+    [Theory]
+    [InlineData(false)]  // a point-anchored rect keeps its place
+    [InlineData(true)]   // a stretched one becomes a point at its lower anchor
+    public void Native_size_makes_the_rect_as_big_as_its_sprite_in_virtual_pixels(bool stretched)
+    {
+        using var f = new UIFixture();
+        var panel = f.Rect("Panel", new Vector2(100, 50), new Vector2(200, 100));
+        var icon = f.Rect("Icon", new Vector2(10, 10), new Vector2(64, 64), panel.GameObject);
+        if (stretched) icon.Stretch(4);
+        var sheet = new PixelImage("sheet", 32, 32, new Color[32 * 32]);
+        var image = icon.GameObject.GetComponent<UIImage>()!;
+        image.Sprite = new Sprite("icon", sheet, new Rectangle(8, 0, 24, 12), new Vector2(0.5f, 0.5f), 16);
+        image.SetNativeSize();
+        f.UI.Layout();
+        Assert.Equal(new Vector2(24, 12), icon.ScreenBounds.Size);
+        if (!stretched) Assert.Equal(new Vector2(110, 60), icon.ScreenBounds.Min);
     }
 }

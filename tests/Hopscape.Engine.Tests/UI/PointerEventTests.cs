@@ -307,6 +307,35 @@ public class PointerEventTests
         f.Frame();
         Assert.Equal(new Vector2(0, 0), query.Asked);
         Assert.Contains("Body:down", f.Log);
+
+        f.Up(1);
+        f.Frame();
+        f.UI.RemoveWorldQuery(query);
+        f.Log.Clear();
+        query.Asked = new Vector2(-1, -1);
+        f.Down(2, 320, 180);
+        f.Frame();
+        Assert.Equal(new Vector2(-1, -1), query.Asked); // no longer asked
+        Assert.Empty(f.Log);
+    }
+
+    [Fact]
+    public void A_removed_listener_no_longer_hears_a_tap_and_removing_all_silences_the_rest()
+    {
+        using var f = new UIFixture();
+        var b = f.Add<Button>(f.Rect("B", Vector2.Zero, new Vector2(50, 50)));
+        var heard = new List<string>();
+        Action first = () => heard.Add("first"), second = () => heard.Add("second");
+        b.OnClick.AddListener(first);
+        b.OnClick.AddListener(second);
+        void Tap(int id) { f.Down(id, 10, 10); f.Frame(); f.Up(id); f.Frame(); }
+
+        Tap(1);
+        b.OnClick.RemoveListener(first);
+        Tap(2);
+        b.OnClick.RemoveAllListeners();
+        Tap(3);
+        Assert.Equal(new[] { "first", "second", "second" }, heard);
     }
 
     private sealed class FixedQuery(GameObject hit) : IWorldPointQuery

@@ -142,9 +142,9 @@ public class MainCameraTests
         var player = PlayerFactory.Create(new Vector2(0, 0));
         player.rb.GravityScale = 0;
         t.Scene.Add(player.GameObject);
-        Assert.True(LevelObjects.Types().Contains("CameraMode"));
+        Assert.True(MapObjectKinds.Types().Contains("CameraMode"));
         var trigger = t.Scene.Create("CameraMode");
-        trigger.Layer = LevelObjects.ZoneLayer;
+        trigger.Layer = Layers.Zone;
         trigger.Transform.Position = new Vector3(0, 0.5f, 0);
         trigger.AddComponent<BoxCollider2D>().IsTrigger = true;
         var mode = trigger.AddComponent<ChangeCameraMode>();

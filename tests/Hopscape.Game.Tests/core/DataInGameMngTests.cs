@@ -44,7 +44,7 @@ public class DataInGameMngTests
         t.Frame();
         Assert.True(second == null);
         Assert.False(first == null);
-        Assert.Same(first, DataInGameMng.instance);
+        Assert.Same(first, Singleton<DataInGameMng>.singleton);
         Assert.Equal(2, first.LstTime![0].minute);
         Assert.Same(first, Singleton<DataInGameMng>.singleton);
     }

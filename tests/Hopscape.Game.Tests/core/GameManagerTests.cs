@@ -1,4 +1,6 @@
 using Hopscape.Engine;
+using Hopscape.Engine.Physics;
+using Hopscape.Engine.UI;
 using Microsoft.Xna.Framework;
 
 namespace Hopscape.Game.Tests.core;
@@ -9,13 +11,18 @@ public class GameManagerTests
     {
         var t = new TestHost();
         if (storedGem >= 0) Prefs.SetInt("Gem", storedGem);
-        var hud = t.Scene.Create("HUD").AddComponent<UI_Manager>();
+        t.Runtime.UsePhysics();
+        var player = PlayerFactory.Create(new Vector2(0, 2));
+        t.Scene.Add(player.GameObject);
+        var hud = UI_Manager.Create(t.Scene, player);
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.health = tunedHealth;
         t.Scene.Add(gm.GameObject);
         t.Frame();
         return (t, gm, hud);
     }
+
+    private static int HeartsShown(UI_Manager hud) => hud.healthImage.Count(h => h.ActiveSelf);
 
     [Theory]
     [InlineData(5, 3)]
@@ -25,9 +32,9 @@ public class GameManagerTests
         var (t, gm, hud) = Level(tuned, storedGem: 40);
         using var _ = t;
         Assert.Equal(expected, gm.GetHealth());
-        Assert.Equal(expected, hud.shownHealth);
+        Assert.Equal(expected, HeartsShown(hud));
         Assert.Equal(40, gm.GetGem());
-        Assert.Equal(40, hud.shownGem);
+        Assert.Equal("40", hud.gemText!.Text);
     }
 
     [Fact]
@@ -52,7 +59,9 @@ public class GameManagerTests
         t.Frames(13);
         gm.StarUp(new Vector2(3, 4));
         Assert.Equal(1, gm.NumberStar);
-        Assert.Equal((0, new Vector2(3, 4)), hud.starsFlown.Single());
+        // The first star flies from where it was taken (a screen point here: there is no camera).
+        Assert.Equal(new[] { true, false, false }, hud.star.Select(s => s.ActiveSelf));
+        Assert.Equal(new Vector2(3, 4), hud.star[0].GetComponent<UIRect>()!.AnchoredPosition);
     }
 
     [Fact]
@@ -77,7 +86,7 @@ public class GameManagerTests
         Assert.Equal(400, gm.score);
         Assert.Equal(18, gm.GetGem());
         Assert.Equal(18, Prefs.GetInt("Gem"));
-        Assert.Equal((18, 400), (hud.shownGem, hud.shownScore));
+        Assert.Equal(("18", "SCORE\n400"), (hud.gemText!.Text, hud.scoreText!.Text));
         Assert.Equal(8, gm.countGem);
     }
 

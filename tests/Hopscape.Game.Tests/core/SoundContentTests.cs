@@ -1,5 +1,6 @@
 using Hopscape.Engine;
 using Hopscape.Engine.Audio;
+using Hopscape.Engine.Content;
 
 namespace Hopscape.Game.Tests.core;
 
@@ -100,5 +101,20 @@ public class SoundContentTests
         float typical = steps[(int)(steps.Count * 0.999)];
         for (int c = 0; c < ch; c++)
             Assert.InRange(Math.Abs(clip.Samples[c] - clip.Samples[(frames - 1) * ch + c]), 0, typical);
+    }
+
+    [Theory]
+    [InlineData("sounds/jump")]
+    [InlineData("sounds/coin")]
+    [InlineData("sounds/button_click")]
+    [InlineData("music/meadow")]
+    public void The_example_sounds_load_cleanly_at_a_sensible_level(string path)
+    {
+        var log = new Logger(writeToStderr: false);
+        var clip = new AudioClips(log).Load(path);
+        Assert.Empty(log.Recent);
+        Assert.False(clip.IsFallback);
+        Assert.InRange(clip.Peak(), 0.25f, 0.8f); // audible, with headroom for overlaps
+        Assert.True(File.Exists(ContentRoot.Resolve(clip.Source)));
     }
 }

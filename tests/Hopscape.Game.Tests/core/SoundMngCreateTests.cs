@@ -16,7 +16,7 @@ public class SoundMngCreateTests
         t.Frame();
 
         Assert.Equal(0, t.Log.WarningCount);
-        Assert.Same(mng, SoundMng.instance);
+        Assert.Same(mng, Singleton<SoundMng>.singleton);
         Assert.Equal(18, mng.audioClips.Count);
         Assert.All(mng.audioClips, c => Assert.False(c.IsFallback));
         Assert.Equal("meadow", mng.musicAudio!.Clip!.Name);
@@ -62,7 +62,7 @@ public class SoundMngCreateTests
             t.Frame();
             t.Frame();
         }
-        Assert.Same(first, SoundMng.instance);
+        Assert.Same(first, Singleton<SoundMng>.singleton);
         Assert.Single(t.Runtime.Scenes.Persistent.Roots, r => r.GetComponent<SoundMng>() is not null);
         Assert.Empty(t.Scene.FindAll<SoundMng>(includeInactive: true));
         Assert.Equal("boss", first.CurrentTrack);

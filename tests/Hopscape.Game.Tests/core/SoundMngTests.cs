@@ -263,7 +263,7 @@ public class SoundMngTests
         t.Runtime.Scenes.Register("Level", _ => { });
         var first = Manager(t, name: "first");
         t.Frame();
-        Assert.Same(first, SoundMng.instance);
+        Assert.Same(first, Singleton<SoundMng>.singleton);
 
         for (int load = 0; load < 3; load++)
         {
@@ -274,7 +274,7 @@ public class SoundMngTests
             t.Frame();
             Assert.True(again == null, "the later manager is gone");
             Assert.False(first == null);
-            Assert.Same(first, SoundMng.instance);
+            Assert.Same(first, Singleton<SoundMng>.singleton);
             Assert.Same(first, Singleton<SoundMng>.singleton);
         }
         Assert.Single(t.Runtime.Scenes.Persistent.Roots, r => r.GetComponent<SoundMng>() is not null);
@@ -291,9 +291,9 @@ public class SoundMngTests
         t.Frame();
         EngineObject.Destroy(first.GameObject);
         t.Frame();
-        Assert.Null(SoundMng.instance);
+        Assert.Null(Singleton<SoundMng>.singleton);
         var next = Manager(t);
         t.Frame();
-        Assert.Same(next, SoundMng.instance);
+        Assert.Same(next, Singleton<SoundMng>.singleton);
     }
 }

@@ -6,7 +6,7 @@ namespace Hopscape.Game.Tests.hud;
 /// <summary>The window losing focus, as the host reports it between frames, in a real level.</summary>
 public class FocusTests
 {
-    private static int Clicks() => SoundMng.instance!.SoundsThisFrame.Count(s => s == nameof(AudioType.buttonClick));
+    private static int Clicks() => Singleton<SoundMng>.singleton!.SoundsThisFrame.Count(s => s == nameof(AudioType.buttonClick));
 
     [Fact]
     public void Losing_focus_opens_the_pause_window_silently_and_resume_goes_on()

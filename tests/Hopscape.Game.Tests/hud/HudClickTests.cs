@@ -25,8 +25,9 @@ public class HudClickTests
             Prefs.SetInt(LoadMapMng.MapIndexKey, level);
             Host.Runtime.Scenes.Load(GamePlayScene.SceneName);
             Host.Frames(2);
-            Bridge = TamselBridge.instance!; // the level scene builds it
+            Bridge = TamselBridge.instance!; // the level scene builds the facade
             Host.Frames(60);
+            Bridge.loggedEvents.Clear(); // only what the tested tap raises counts
             Loader = Singleton<LoadMapMng>.singleton;
         }
 
@@ -135,30 +136,30 @@ public class HudClickTests
         {
             Assert.Equal(0, Prefs.GetInt(SoundMng.MusicKey, -1));
             Assert.False(l.Ui.musicOnObj!.ActiveSelf);
-            Assert.False(SoundMng.instance!.musicOn);
+            Assert.False(Singleton<SoundMng>.singleton!.musicOn);
         }),
         ["PauseWindow/Panel/SoundSwitch"] = new(OpenPause, l =>
         {
             Assert.Equal(0, Prefs.GetInt(SoundMng.SoundKey, -1));
             Assert.False(l.Ui.soundOnObj!.ActiveSelf);
-            Assert.False(SoundMng.instance!.soundOn);
+            Assert.False(Singleton<SoundMng>.singleton!.soundOn);
         }),
         ["PauseWindow/Panel/Home"] = new(OpenPause, Reloads),
         ["PauseWindow/Panel/Replay"] = new(OpenPause, ReplaysLevel2),
         ["LoseGame/Home"] = new(LosePanel, Reloads),
         ["LoseGame/Replay"] = new(LosePanel, ReplaysLevel2),
-        ["DieWindow/Content/Continue"] = new(DieWindow, l =>
+        ["DieWindow/Panel/Continue"] = new(DieWindow, l =>
         {
             Assert.False(l.Ui.dieWindown!.ActiveSelf);
             Assert.True(l.Ui.playerControll!.ActiveSelf);
         }),
-        ["DieWindow/Content/Replay"] = new(DieWindow, ReplaysLevel2),
-        ["MoreTime/Content/MoreTime"] = new(TimeUp, l =>
+        ["DieWindow/Panel/Replay"] = new(DieWindow, ReplaysLevel2),
+        ["MoreTime/Panel/MoreTime"] = new(TimeUp, l =>
         {
             Assert.True(((DesktopAdNetwork)l.Bridge.ads!.network!).RewardedCard!.Showing, "the bonus card is up");
             Assert.Equal(0, Time.TimeScale);
         }),
-        ["MoreTime/Content/Close"] = new(TimeUp, ReplaysLevel2),
+        ["MoreTime/Panel/Close"] = new(TimeUp, ReplaysLevel2),
         ["WinInfor/Panel/Home"] = new(WinWindow, Reloads),
         ["WinInfor/Panel/Next"] = new(WinWindow, l => Assert.True(l.ReloadedAt(3), "the level scene loads level 3")),
         ["WinInfor/Panel/Replay"] = new(WinWindow, ReplaysLevel2),

@@ -450,7 +450,7 @@ public class HudLanguageTests
         });
         t.Runtime.Scenes.Load("Level");
         t.Frames(2);
-        var title = ui.moreTimeUI!.Transform.Find("Content")!.Find("Title")!.GameObject.GetComponent<UIText>()!;
+        var title = ui.moreTimeUI!.Transform.Find("Panel")!.Find("Title")!.GameObject.GetComponent<UIText>()!;
         ui.moreTimeUI.SetActive(true);
         t.Frame();
         Assert.Equal("Zeit abgelaufen!", title.Text);

@@ -75,10 +75,10 @@ public class JumpTests
         var p = rig.Player;
         rig.Tap(Keys.LeftShift);
         rig.Frames(frames - 2);
-        Assert.Equal(Abstact_Player.HurtableLayer, p.GameObject.Layer); // the first dash's protection is over
+        Assert.Equal(Layers.Player, p.GameObject.Layer); // the first dash's protection is over
         rig.Press(Keys.LeftShift);
         Assert.Equal(dashes, SoundMng.RaisedThisFrame.Contains(nameof(AudioType.ninjaDash)));
-        Assert.Equal(dashes, p.GameObject.Layer == Abstact_Player.ProtectedLayer);
+        Assert.Equal(dashes, p.GameObject.Layer == Layers.PlayerProtected);
     }
 
     [Fact]
@@ -273,9 +273,9 @@ public class JumpTests
         p.NinjaDash(12);
         Assert.Equal(-12f, rig.V.X);
         Assert.Equal(vy + 1, rig.V.Y, 4);
-        Assert.Equal(Abstact_Player.ProtectedLayer, p.GameObject.Layer);
+        Assert.Equal(Layers.PlayerProtected, p.GameObject.Layer);
         rig.Frames(45); // 0.75 s: protection and cool-down are over
-        Assert.Equal(Abstact_Player.HurtableLayer, p.GameObject.Layer);
+        Assert.Equal(Layers.Player, p.GameObject.Layer);
         Assert.True(p.canDash);
 
         rig.Press(Keys.Up);
@@ -289,6 +289,6 @@ public class JumpTests
         p.NinjaDash(12);
         Assert.Equal(before, rig.V); // no movement
         Assert.False(p.canDash);      // but the run is suspended
-        Assert.Equal(Abstact_Player.ProtectedLayer, p.GameObject.Layer);
+        Assert.Equal(Layers.PlayerProtected, p.GameObject.Layer);
     }
 }

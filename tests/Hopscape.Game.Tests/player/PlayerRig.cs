@@ -12,7 +12,7 @@ namespace Hopscape.Game.Tests.player;
 /// </summary>
 public sealed class PlayerRig : IDisposable
 {
-    public const int GroundLayer = 8, WallLayer = 10, RockLayer = 12;
+    public const int GroundLayer = Layers.Ground, WallLayer = Layers.Wall, RockLayer = Layers.RockSlide;
 
     public PlayerRig(float frameSeconds = 1f / 60, Action<PlayerTuning>? tune = null, bool sounds = false)
     {
@@ -52,7 +52,7 @@ public sealed class PlayerRig : IDisposable
     /// <summary>A trigger area on the zones' layer, as the level's zones are.</summary>
     public GameObject Area(string name, Vector2 centre, Vector2 size, string tag = "Untagged")
     {
-        var go = new GameObject(name) { Tag = tag, Layer = LevelObjects.ZoneLayer };
+        var go = new GameObject(name) { Tag = tag, Layer = Layers.Zone };
         go.Transform.LocalPosition = new Vector3(centre, 0);
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = size;

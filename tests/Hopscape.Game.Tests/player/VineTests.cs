@@ -12,7 +12,7 @@ public class VineTests
     private static PlayerRig UnderVines(float bottom = 1)
     {
         var rig = new PlayerRig(sounds: true);
-        rig.Host.Scene.Add(rig.Area("Vines", new Vector2(0, bottom + 4), new Vector2(3, 8), Player.VinesTag));
+        rig.Host.Scene.Add(rig.Area("Vines", new Vector2(0, bottom + 4), new Vector2(3, 8), Tags.Vines));
         return rig;
     }
 

@@ -40,7 +40,7 @@ public class RewardedTests
     {
         using var l = new HudClickTests.PlayedLevel();
         TimeUp(l);
-        l.Tap("MoreTime/Content/MoreTime", mouse: true);
+        l.Tap("MoreTime/Panel/MoreTime", mouse: true);
         var card = Card(l);
         Assert.True(card.Showing);
         Assert.Equal(0, Time.TimeScale);
@@ -85,7 +85,7 @@ public class RewardedTests
         TimeUp(l);
         int completed = 0, failed = 0;
         Assert.False(l.Bridge.ShowRewarded(() => completed++, () => failed++));
-        l.Tap("MoreTime/Content/MoreTime", mouse: true);
+        l.Tap("MoreTime/Panel/MoreTime", mouse: true);
         l.Host.Frames(7 * 60);
         Assert.Equal((0, 0), (completed, failed));
         Assert.True(l.Ui.moreTimeUI!.ActiveSelf);

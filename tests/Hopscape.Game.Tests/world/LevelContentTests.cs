@@ -43,7 +43,11 @@ public class LevelContentTests
         Assert.Equal(start, p.savePos);
         Assert.NotEmpty(loader.map.objects);
         Assert.Equal(loader.map.objects.Count, loader.mapStatusModel.statusBlocks.Count);
-        Assert.Equal(track, SoundMng.instance!.CurrentTrack);
+        Assert.Equal(track, Singleton<SoundMng>.singleton!.CurrentTrack);
+        // Solid tiles carry the game's tags: plain ground where the map names none.
+        var tileTags = loader.mapObj.GetComponentsInChildren<Engine.Physics.ChainCollider2D>().Select(c => c.Tag).Distinct().ToArray();
+        Assert.Contains(Tags.Ground, tileTags);
+        Assert.All(tileTags, tag => Assert.Contains(tag, new[] { Tags.Ground, Tags.WallSides }));
 
         // The camera stays inside the level, at the start and at the far top right.
         var cam = Camera.Main!;

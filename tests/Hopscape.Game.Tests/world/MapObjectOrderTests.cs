@@ -20,7 +20,7 @@ public class MapObjectOrderTests
                 { "id": 1, "type": "LevelEnd", "x": 120, "y": 48, "point": true } ] } ] }
             """;
         using var t = new TestHost();
-        var loader = new TiledMapLoader(LevelObjects.Types(), t.Log, _ => Encoding.UTF8.GetBytes(map));
+        var loader = new TiledMapLoader(MapObjectKinds.Types(), t.Log, _ => Encoding.UTF8.GetBytes(map));
         var root = LevelTemplates.Build(loader, "maps/m.tmj");
         Assert.DoesNotContain(t.Log.Recent, r => r.Level >= LogLevel.Warning);
         var level = root!.GetComponent<Map>()!;

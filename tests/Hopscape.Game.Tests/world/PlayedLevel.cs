@@ -53,7 +53,7 @@ public sealed class PlayedLevel : IDisposable
     private void Build(string[] rows)
     {
         var files = new Dictionary<string, byte[]> { [MapPath] = Encoding.UTF8.GetBytes(Tmj(rows)) };
-        var loader = new TiledMapLoader(LevelObjects.Types(), T.Log,
+        var loader = new TiledMapLoader(MapObjectKinds.Types(), T.Log,
             p => files.TryGetValue(p, out var b) ? b : File.ReadAllBytes(ContentRoot.Resolve(p)));
         T.Runtime.Templates.RegisterFactory(LoadMapMng.TemplatePrefix + 1, () => LevelTemplates.Build(loader, MapPath));
         var table = new MapData();

@@ -1,10 +1,11 @@
+using Hopscape.Engine;
 using Hopscape.Engine.Animation;
 using Hopscape.Engine.Content;
 using Hopscape.Engine.Hosting;
 using Hopscape.Engine.Rendering;
 using Microsoft.Xna.Framework;
 
-namespace Hopscape.Engine.Tests.Content;
+namespace Hopscape.Game.Tests.player;
 
 /// <summary>The player's sheet and animator controller as the game ships them.</summary>
 public class PlayerArtTests : IDisposable
@@ -307,25 +308,5 @@ public class PlayerArtTests : IDisposable
         host.RunFrames(3);
         Assert.Equal("swim", a.CurrentStateName);
         Assert.DoesNotContain("wallSlide", visited);
-    }
-
-    [Fact]
-    public void ThePosesPreviewHoldsEveryCopyInTheStateItIsNamedFor()
-    {
-        host.Runtime.Scenes.Register(Hopscape.Desktop.Demo.PlayerPosesScene.Name, Hopscape.Desktop.Demo.PlayerPosesScene.Build);
-        var scene = host.Runtime.Scenes.LoadNow(Hopscape.Desktop.Demo.PlayerPosesScene.Name);
-        var copies = scene.FindAll<Animator>().Where(a => a.GameObject.Name.StartsWith("Player ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(controller.States.Select(s => s.Name).OrderBy(n => n), copies.Select(a => a.GameObject.Name["Player ".Length..]).OrderBy(n => n));
-        var seen = copies.ToDictionary(a => a, _ => new HashSet<string>());
-        host.AfterFrame += () => { foreach (var a in copies) seen[a].Add(a.CurrentStateName); };
-        host.RunSeconds(2);
-        foreach (var a in copies)
-        {
-            string state = a.GameObject.Name["Player ".Length..];
-            Assert.Contains(state, seen[a]);
-            // The one-shots are fired again and again; every other copy never leaves its state.
-            if (state is not ("doubleJump" or "hurt")) Assert.Equal(new[] { state }, seen[a]);
-        }
-        Assert.Equal(0, Log.WarningCount + Log.ErrorCount);
     }
 }

@@ -1,7 +1,6 @@
-using Hopscape.Desktop;
 using Hopscape.Engine.Content;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 [Collection(nameof(ConsoleCapture))]
 public class LevelFileTests

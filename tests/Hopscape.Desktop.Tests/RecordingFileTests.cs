@@ -1,11 +1,11 @@
 using System.Text;
 using System.Text.Json;
-using Hopscape.Desktop;
+using Hopscape.Engine;
+using Hopscape.Engine.Hosting;
 using Hopscape.Engine.Input;
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 /// <summary>Recordings come from outside: every bad one is one line and exit code 2, and nothing on disk is touched.</summary>
 public class RecordingFileTests
@@ -214,7 +214,7 @@ public class RecordingFileTests
         using var dir = new TempDir();
         var opts = new LaunchOptions { Headless = true, RecordPath = dir.File("run.input"), TracePath = dir.File("t.jsonl"), Seed = 5, DataDir = dir.File("data") };
         var (session, o) = Session.Open(opts);
-        using var host = new Hosting.HeadlessHost(new RuntimeOptions { RandomSeed = o.Seed, Logger = new Logger(false) });
+        using var host = new HeadlessHost(new RuntimeOptions { RandomSeed = o.Seed, Logger = new Logger(false) });
         Boot.Configure(host.Runtime, o);
         var input = InputService.For(host.Runtime);
         int n = 0;
@@ -238,32 +238,5 @@ public class RecordingFileTests
         Assert.Equal(20, replay.LastFrame);
         Assert.Null(replay.Warning);
         session.Dispose();
-    }
-
-    [Fact]
-    public void A_recording_whose_last_frame_is_the_largest_int_still_ends()
-    {
-        var replay = InputRecording.Read($"{Header}\n{Frame(int.MaxValue, "keys", "[\"Up\"]")}\n", "long.input");
-        using var t = new TestHost();
-        var input = InputService.Current;
-        replay.Feed(input);
-        Assert.False(input.GetKey(Keys.Up));
-        replay.Frame = int.MaxValue;
-        Assert.False(replay.Finished);
-        replay.Feed(input);
-        Assert.True(input.GetKey(Keys.Up));
-        Assert.True(replay.Finished);
-    }
-
-    [Fact]
-    public void Every_field_a_recorder_writes_reads_back_the_same()
-    {
-        var frame = new InputFrame(new[] { Keys.Space, Keys.Left }, new Vector2(-3.5f, 400), true, true, -120,
-            new Vector2(-1, 0.25f), PadButtons.A | PadButtons.RightShoulder, new[] { (0, new Vector2(1, 2)), (7, new Vector2(639.75f, 0)) });
-        var replay = InputRecording.Read(InputRecording.HeaderLine(-9, "Demo", "maps/x.tmj") + "\n" + InputRecording.FrameLine(0, frame) + "\n", "r");
-        Assert.Equal((-9, "Demo", "maps/x.tmj"), (replay.Seed, replay.Start, replay.Level));
-        using var t = new TestHost();
-        replay.Feed(InputService.Current);
-        Assert.True(frame.SameAs(InputService.Current.Capture()));
     }
 }

@@ -1,6 +1,5 @@
-using Hopscape.Desktop;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 public class CommandLineTests
 {
@@ -74,5 +73,24 @@ public class CommandLineTests
         int code = Program.RunHeadless(new LaunchOptions { Headless = true, Frames = 600, DataDir = dir.Path });
         Assert.Equal(0, code);
         Assert.Equal(2, Program.Main(new[] { "--frames" }));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--render-sound", "in.sfx.json", "out.wav" }, "in.sfx.json", "out.wav", 1)]
+    [InlineData(new[] { "--render-sound", "content", "/tmp/all", "--render-loops", "2" }, "content", "/tmp/all", 2)]
+    public void The_command_line_takes_an_input_and_an_output(string[] args, string input, string output, int loops)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.Equal((input, output), o.RenderSound);
+        Assert.Equal(loops, o.RenderLoops);
+    }
+
+    [Theory]
+    [InlineData("--render-sound", "in.sfx.json")]
+    [InlineData("--render-sound", "in.sfx.json", "--frames", "3")]
+    public void The_command_line_refuses_a_render_without_an_output(params string[] args)
+    {
+        var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.Contains("--render-sound needs IN OUT", ex.Message);
     }
 }

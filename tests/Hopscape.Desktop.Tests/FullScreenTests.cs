@@ -1,6 +1,5 @@
-using Hopscape.Desktop;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 public class FullScreenTests
 {

@@ -1,8 +1,9 @@
 using Hopscape.Desktop.Demo;
+using Hopscape.Engine;
 using Hopscape.Engine.UI;
 using Hopscape.Game;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 public class SoundSceneTests
 {
@@ -15,7 +16,7 @@ public class SoundSceneTests
         t.Runtime.Scenes.LoadNow(SoundScene.Name);
         t.Frame();
         Assert.Equal(0, t.Log.WarningCount);
-        Assert.Equal("title", SoundMng.instance!.CurrentTrack);
+        Assert.Equal("title", Singleton<SoundMng>.singleton!.CurrentTrack);
 
         foreach (var kind in Enum.GetValues<AudioType>())
         {
@@ -27,7 +28,7 @@ public class SoundSceneTests
         // The sound switch clicks, then silences the effects.
         t.Frame();
         t.Scene.Find("Canvas")!.Transform.Children.Select(c => c.GameObject).Single(g => g.Name == "Sound Switch").GetComponent<Button>()!.Press();
-        Assert.False(SoundMng.instance.soundOn);
+        Assert.False(Singleton<SoundMng>.singleton.soundOn);
         Assert.Equal(new[] { "buttonClick" }, SoundMng.RaisedThisFrame);
     }
 }

@@ -1,9 +1,8 @@
 using Hopscape.Engine.Rendering;
-using Hopscape.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Hopscape.Game;
+namespace Hopscape.Engine.UI;
 
 /// <summary>
 /// A panel sprite drawn in nine pieces: the corners keep their size, the edges and the middle
@@ -31,10 +30,11 @@ public sealed class SlicedImage : UIGraphic
         float l = b.Left * PixelSize, rt = b.Right * PixelSize, t = b.Top * PixelSize, bo = b.Bottom * PixelSize;
         if (l + rt > size.X && l + rt > 0) { float k = size.X / (l + rt); l *= k; rt *= k; }
         if (t + bo > size.Y && t + bo > 0) { float k = size.Y / (t + bo); t *= k; bo *= k; }
-        float[] xs = { 0, l, size.X - rt, size.X };
-        float[] ys = { 0, t, size.Y - bo, size.Y };
-        int[] sx = { src.X, src.X + b.Left, src.Right - b.Right, src.Right };
-        int[] sy = { src.Y, src.Y + b.Top, src.Bottom - b.Bottom, src.Bottom };
+        // On the stack: a panel is drawn every frame.
+        Span<float> xs = stackalloc float[] { 0, l, size.X - rt, size.X };
+        Span<float> ys = stackalloc float[] { 0, t, size.Y - bo, size.Y };
+        Span<int> sx = stackalloc int[] { src.X, src.X + b.Left, src.Right - b.Right, src.Right };
+        Span<int> sy = stackalloc int[] { src.Y, src.Y + b.Top, src.Bottom - b.Bottom, src.Bottom };
         var origin = new Vector2(r.Pivot.X * size.X, r.Pivot.Y * size.Y);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)

@@ -1,7 +1,6 @@
-using Hopscape.Desktop;
 using Hopscape.Engine.Rendering;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 public class ScreenshotTests
 {

@@ -1,7 +1,6 @@
-using Hopscape.Desktop;
 using Hopscape.Engine.Hosting;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 public class WindowReplayTests
 {

@@ -1,10 +1,8 @@
 using System.Text.Json;
-using Hopscape.Desktop;
 using Hopscape.Engine.Input;
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 public class ReplayTests
 {

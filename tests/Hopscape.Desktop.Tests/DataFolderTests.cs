@@ -1,9 +1,9 @@
 using System.Text;
-using Hopscape.Desktop;
+using Hopscape.Engine;
 using Hopscape.Engine.Input;
 using Microsoft.Xna.Framework.Input;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 /// <summary>The program starts and plays whatever it finds in its data folder.</summary>
 public class DataFolderTests

@@ -1,6 +1,6 @@
-using Hopscape.Desktop;
+using Hopscape.Engine;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 [CollectionDefinition(nameof(ConsoleCapture), DisableParallelization = true)]
 public sealed class ConsoleCapture;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Hopscape.Engine.Tests.Desktop;
+namespace Hopscape.Desktop.Tests;
 
 /// <summary>A test that needs a private X server; skipped where Xvfb or libX11 is not installed.</summary>
 public sealed class XvfbFactAttribute : FactAttribute

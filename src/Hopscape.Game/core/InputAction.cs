@@ -1,0 +1,10 @@
+namespace Hopscape.Game;
+
+/// <summary>What the game asks of the player's hands; keys and gamepad controls map onto these in <see cref="GameControls"/>.</summary>
+public enum InputAction
+{
+    Left, Right, Up, Down, Jump,
+    /// <summary>The jump off vines: Up climbs there, so it needs keys that never climb.</summary>
+    VinesJump,
+    Attack, Dash, Pause,
+}

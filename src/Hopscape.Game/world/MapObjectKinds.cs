@@ -1,0 +1,26 @@
+using Hopscape.Engine.Maps;
+
+namespace Hopscape.Game;
+
+/// <summary>
+/// Every kind of object a level map may place, by its Tiled class (content/maps/README.md lists
+/// them with their properties). A new enemy, block, item or trap is one line here: the class name
+/// and the factory that builds its object tree; the map loader then sets the properties the
+/// Tiled object carries on its components.
+/// </summary>
+public static class MapObjectKinds
+{
+    public static MapObjectTypes Types()
+    {
+        var t = new MapObjectTypes { TileTag = Tags.Ground };
+        t.Register("PlayerStart", LevelObjects.PlayerStart);
+        t.Register("WaterZone", LevelObjects.WaterZone);
+        t.Register("IceZone", LevelObjects.IceZone);
+        t.Register("VineZone", LevelObjects.Vines);
+        t.Register("RopeAnchor", LevelObjects.RopeAnchor);
+        t.Register("Coin", LevelCoin.Create);
+        t.Register("LevelEnd", LevelEnd.Create);
+        t.Register("CameraMode", LevelObjects.CameraModeTrigger);
+        return t;
+    }
+}
