@@ -30,6 +30,7 @@ internal sealed class ServiceRun : IDisposable
     /// <param name="configure">Runs on the built facade before its first frame.</param>
     public ServiceRun(Action<ServiceRun>? before = null, string? remoteUrl = null, ServiceSettings? settings = null, bool fill = true, Action<TamselBridge>? configure = null)
     {
+        Host.Log.MinLevel = LogLevel.Debug; // the fetch's progress lines are debug lines
         UISystem.Install(Host.Runtime);
         if (remoteUrl is not null) Host.Runtime.AddSystem(new ServiceOptions(remoteUrl));
         before?.Invoke(this);
