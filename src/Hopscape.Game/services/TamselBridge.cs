@@ -137,7 +137,8 @@ public sealed class TamselBridge : Component
             yield break;
         }
         lastSharePath = path;
-        Log.Info($"share: the screenshot is {path}; share it with \"{ShareSubject} {url}\"".TrimEnd());
+        string text = url.Length > 0 ? ShareSubject + " " + url : ShareSubject;
+        Log.Info($"share: the screenshot is {path}; share it with \"{text}\"");
         if (notice != null) notice.Show("Screenshot saved: " + path);
     }
 

@@ -148,8 +148,9 @@ public class FacadeTests
             run.Host.Frame();
             Assert.Equal(Color.Red, Engine.Rendering.PngCodec.Decode("shared", File.ReadAllBytes(path)).Pixels[0]);
             Assert.True(run.Logged("share: the screenshot is " + path));
-            Assert.True(run.Bridge.notice!.text!.GameObject.ActiveSelf);
-            Assert.Contains(path, run.Bridge.notice.text.Text);
+            Assert.True(run.Bridge.notice!.plate!.ActiveSelf);
+            Assert.True(run.Logged("share it with \"I'm playing this awesome game!\""));
+            Assert.Contains(path, run.Bridge.notice.text!.Text);
 
             frame = blue;
             run.Bridge.Share();
