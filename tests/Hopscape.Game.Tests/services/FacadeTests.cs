@@ -170,4 +170,35 @@ public class FacadeTests
         Assert.False(Directory.Exists(Path.Combine(run.Host.DataDir, "cache")));
         Assert.True(run.Logged("share: there is no screen to capture"));
     }
+
+    [Theory]
+    [InlineData(0f, true)]   // remote configuration said every request may show one
+    [InlineData(45f, false)] // the run is younger than 45 s of game time
+    public void Reaching_the_flag_asks_for_a_paced_interstitial_and_the_level_waits_behind_it(float interval, bool shown)
+    {
+        using var t = new TestHost();
+        Prefs.SetFloat(TamselBridge.TimeShowAdsKey, interval);
+        GamePlayScene.Register(t.Runtime);
+        t.Runtime.Scenes.Load(GamePlayScene.SceneName);
+        t.Frames(5);
+        var end = t.Scene.FindAll<LevelEnd>().Single();
+        Singleton<Abstact_Player>.singleton.Transform.Position = end.Transform.Position;
+        t.Frames(3);
+        var card = ((DesktopAdNetwork)TamselBridge.instance!.ads!.network!).InterstitialCard;
+        Assert.Equal(shown, card is not null && card.Showing);
+        t.Frames(200);
+        // Behind the card the 2.5 s before the next level do not pass.
+        Assert.Equal(shown ? 1 : 2, Singleton<LoadMapMng>.singleton.mapIndex);
+        if (!shown) return;
+        var close = card!.Transform.Find("Content")!.Find("Close")!.GameObject.GetComponent<Engine.UI.UIRect>()!;
+        Engine.UI.UISystem.For(t.Runtime).Layout();
+        var input = Engine.Input.InputService.For(t.Runtime);
+        input.SetMouse(close.ScreenCentre, true);
+        t.Frame();
+        input.SetMouse(close.ScreenCentre, false);
+        t.Frames(200);
+        Assert.False(card.Showing);
+        Assert.Equal(2, Singleton<LoadMapMng>.singleton.mapIndex);
+        Time.TimeScale = 1;
+    }
 }
