@@ -190,12 +190,7 @@ public class FacadeTests
         // Behind the card the 2.5 s before the next level do not pass.
         Assert.Equal(shown ? 1 : 2, Singleton<LoadMapMng>.singleton.mapIndex);
         if (!shown) return;
-        var close = card!.Transform.Find("Content")!.Find("Close")!.GameObject.GetComponent<Engine.UI.UIRect>()!;
-        Engine.UI.UISystem.For(t.Runtime).Layout();
-        var input = Engine.Input.InputService.For(t.Runtime);
-        input.SetMouse(close.ScreenCentre, true);
-        t.Frame();
-        input.SetMouse(close.ScreenCentre, false);
+        ServiceRun.Click(t, card!.Transform.Find("Content")!.Find("Close")!.GameObject.GetComponent<Engine.UI.UIRect>()!);
         t.Frames(200);
         Assert.False(card.Showing);
         Assert.Equal(2, Singleton<LoadMapMng>.singleton.mapIndex);

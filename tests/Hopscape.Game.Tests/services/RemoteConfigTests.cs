@@ -93,7 +93,9 @@ public class RemoteConfigTests
             case Trouble.NoLength: server.Body = big; server.SendLength = false; break;
             case Trouble.ServerError: server.Status = 500; break;
         }
-        using var run = new ServiceRun(remoteUrl: server.Url(), configure: b => b.analytics!.fetchTimeout = TimeSpan.FromSeconds(0.5));
+        // Only the slow server meets a short limit: under a loaded test run a quick answer may still take a while.
+        var limit = TimeSpan.FromSeconds(trouble == Trouble.Slow ? 0.5 : 5);
+        using var run = new ServiceRun(remoteUrl: server.Url(), configure: b => b.analytics!.fetchTimeout = limit);
         Assert.True(run.FramesUntil(() => run.Logged("Fetch encountered an error."), 10), string.Join(" | ", run.Host.Log.Recent.Select(r => r.Message)));
         Assert.True(run.Logged(line), $"logs '{line}'");
         Assert.Equal(45, run.Bridge.TimeShowAds);

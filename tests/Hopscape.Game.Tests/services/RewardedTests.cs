@@ -19,17 +19,12 @@ public class RewardedTests
 
     private static AdCard Card(HudClickTests.PlayedLevel l) => ((DesktopAdNetwork)l.Bridge.ads!.network!).RewardedCard!;
 
-    /// <summary>A click at the element's centre under the facade's canvas.</summary>
+    /// <summary>A click at an element under the facade's canvas ("BonusCard/Content/Close").</summary>
     private static void ClickCard(HudClickTests.PlayedLevel l, string path)
     {
         var at = l.Bridge.Transform;
         foreach (var name in path.Split('/')) at = at.Find(name)!;
-        Engine.UI.UISystem.For(l.Host.Runtime).Layout();
-        var p = at.GameObject.GetComponent<Engine.UI.UIRect>()!.ScreenCentre;
-        l.Input.SetMouse(p, true);
-        l.Host.Frame();
-        l.Input.SetMouse(p, false);
-        l.Host.Frame();
+        ServiceRun.Click(l.Host, at.GameObject.GetComponent<Engine.UI.UIRect>()!);
     }
 
     [Theory]

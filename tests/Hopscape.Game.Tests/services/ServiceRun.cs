@@ -55,21 +55,24 @@ internal sealed class ServiceRun : IDisposable
     }
 
     /// <summary>A mouse click at the element's centre: down for a frame, then up.</summary>
-    public void Click(string path)
-    {
-        UISystem.For(Host.Runtime).Layout(); // a card shown this frame has not been laid out yet
-        ClickAt(Element(path).ScreenCentre);
-    }
+    public void Click(string path) => Click(Host, Element(path));
 
-    public void ClickAt(Microsoft.Xna.Framework.Vector2 at)
+    /// <summary>
+    /// A mouse click on an interface element of any scene: the pointer moves there, goes down for a
+    /// frame and comes up. Laid out first: a card shown this frame has no place on screen yet.
+    /// </summary>
+    public static void Click(TestHost host, UIRect element)
     {
-        UISystem.For(Host.Runtime).Layout();
-        InputService.For(Host.Runtime).SetMouse(at, false); // the pointer gets there first
-        Host.Frame();
-        InputService.For(Host.Runtime).SetMouse(at, true);
-        Host.Frame();
-        InputService.For(Host.Runtime).SetMouse(at, false);
-        Host.Frame();
+        var ui = UISystem.For(host.Runtime);
+        var input = InputService.For(host.Runtime);
+        ui.Layout();
+        var at = element.ScreenCentre;
+        input.SetMouse(at, false);
+        host.Frame();
+        input.SetMouse(at, true);
+        host.Frame();
+        input.SetMouse(at, false);
+        host.Frame();
     }
 
     /// <summary>Frames until the game clock reads <paramref name="seconds"/>.</summary>
