@@ -48,7 +48,7 @@ public sealed class AnalyticsManager : Component
     {
         if (settings.remoteConfigUrl is { } url)
         {
-            Log.Info("Fetching data...");
+            Log.Debug("Fetching data...");
             fetchSource = "remote configuration " + url;
             fetch = WebFetch.Start(url, RemoteConfig.MaxBytes, fetchTimeout);
             return;
@@ -56,7 +56,7 @@ public sealed class AnalyticsManager : Component
         if (Runtime.Current.Prefs?.Directory is not { } dir) return;
         var path = Path.Combine(dir, RemoteConfig.LocalFileName);
         if (!File.Exists(path)) return;
-        Log.Info("Fetching data...");
+        Log.Debug("Fetching data...");
         fetchSource = path;
         try
         {
@@ -75,7 +75,7 @@ public sealed class AnalyticsManager : Component
         fetch = null;
         if (f.Error is { } error)
         {
-            Log.Info("Fetch encountered an error.");
+            Log.Debug("Fetch encountered an error.");
             Log.Warn($"{fetchSource}: {error}; the remote values are not applied");
             return;
         }
@@ -87,7 +87,7 @@ public sealed class AnalyticsManager : Component
     {
         var accepted = RemoteConfig.Parse(document, fetchSource);
         if (accepted is null) return;
-        Log.Info("Fetch completed successfully!");
+        Log.Debug("Fetch completed successfully!");
         bool sawInterval = false, refusedInterval = false;
         foreach (var (k, v) in accepted)
         {
