@@ -10,7 +10,7 @@ namespace Hopscape.Game;
 /// <summary>
 /// The desktop's full-screen ad: a card drawn by the game. A rewarded card counts down and pays
 /// when it reaches zero; its close button ends it early with nothing paid. An interstitial card
-/// waits for its close button. While a card is up the game's time stands still, as behind a
+/// waits for its close button. Escape or the pad's Start is the close button too. While a card is up the game's time stands still, as behind a
 /// phone's full-screen ad, so no countdown of the game runs out underneath it.
 /// </summary>
 public sealed class AdCard : Component
@@ -75,6 +75,16 @@ public sealed class AdCard : Component
         left -= dt;
         ShowCount();
         if (left <= 0) End(true);
+    }
+
+    /// <summary>
+    /// Escape or the pad's Start closes the card like its button, for a player without a mouse.
+    /// Read after every Update: the HUD's pause key has already seen the game standing still and
+    /// does not open the pause window for the same press.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (Runtime.Current.GetSystem<Engine.Input.InputService>() is { } input && input.GetActionDown(InputAction.Pause)) CloseBT();
     }
 
     private void ShowCount()

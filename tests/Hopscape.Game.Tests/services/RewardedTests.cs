@@ -57,6 +57,24 @@ public class RewardedTests
     }
 
     [Fact]
+    public void Escape_closes_the_card_like_its_button_and_does_not_open_the_pause_window()
+    {
+        using var l = new HudClickTests.PlayedLevel();
+        TimeUp(l);
+        l.Tap("MoreTime/Panel/MoreTime", mouse: true);
+        var card = Card(l);
+        l.Host.Frames(60);
+        l.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Escape, true);
+        l.Host.Frame();
+        l.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Escape, false);
+        l.Host.Frames(3);
+        Assert.False(card.Showing);
+        Assert.False(l.Ui.pauseWindowObj!.ActiveSelf);
+        Assert.Equal(0, l.Ui.GetSumTime()); // closed early: no two minutes
+        Assert.True(l.Ui.loadImg!.ActiveSelf); // the failure callback replays the level
+    }
+
+    [Fact]
     public void The_death_window_countdown_cannot_run_out_under_the_card()
     {
         using var l = new HudClickTests.PlayedLevel();
