@@ -41,9 +41,6 @@ public sealed class TamselBridge : Component
     /// <summary>The file of the last share, once written.</summary>
     [NotCopied] public string? lastSharePath;
 
-    /// <summary>The events logged through this facade in this run, oldest first.</summary>
-    public readonly List<string> loggedEvents = new();
-
     protected override void Awake()
     {
         // Settled at creation: a second copy goes at once, before anything on it runs a frame.
@@ -90,7 +87,6 @@ public sealed class TamselBridge : Component
     {
         var bridge = instance;
         if (bridge == null) { AnalyticsLog.Raise(eventName); return; }
-        bridge.loggedEvents.Add(eventName);
         if (bridge.analytics != null) bridge.analytics.LogGameEvent(eventName);
         else AnalyticsLog.Raise(eventName);
     }

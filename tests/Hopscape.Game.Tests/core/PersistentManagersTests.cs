@@ -27,7 +27,7 @@ public class PersistentManagersTests
         Assert.Same(bridge, TamselBridge.instance);
         Assert.Same(data, Singleton<DataInGameMng>.singleton);
         Assert.Same(sound, Singleton<SoundMng>.singleton);
-        Assert.Contains("play_level2", bridge!.loggedEvents);
+        Assert.Contains("play_level2", l.NewEvents());
         var persistent = l.Host.Runtime.Scenes.Persistent.Roots;
         Assert.Single(persistent, r => r.GetComponent<TamselBridge>() is not null);
         Assert.Single(persistent, r => r.GetComponent<DataInGameMng>() is not null);
@@ -44,7 +44,7 @@ public class PersistentManagersTests
         TamselBridge.LogEvent("e");
         t.Frame();
         Assert.True(copy == null, "the copy is gone");
-        Assert.Equal(new[] { "e" }, first.loggedEvents);
+        Assert.Single(services.AnalyticsTests.Events(t.DataDir), "e");
         Assert.Same(first, TamselBridge.Create(t.Scene));
     }
 }

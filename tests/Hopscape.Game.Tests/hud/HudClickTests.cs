@@ -18,6 +18,10 @@ public class HudClickTests
         public readonly TamselBridge Bridge;
         public readonly LoadMapMng Loader;
         private int nextTouch = 1;
+        private readonly int eventsAtStart;
+
+        /// <summary>Analytics events raised since the level was set up: only what a tested tap raises counts.</summary>
+        public List<string> NewEvents() => services.AnalyticsTests.Events(Host.DataDir).Skip(eventsAtStart).ToList();
 
         public PlayedLevel(int level = 2)
         {
@@ -27,7 +31,7 @@ public class HudClickTests
             Host.Frames(2);
             Bridge = TamselBridge.instance!; // the level scene builds the facade
             Host.Frames(60);
-            Bridge.loggedEvents.Clear(); // only what the tested tap raises counts
+            eventsAtStart = services.AnalyticsTests.Events(Host.DataDir).Count;
             Loader = Singleton<LoadMapMng>.singleton;
         }
 
@@ -111,7 +115,7 @@ public class HudClickTests
 
     private static void ReplaysLevel2(PlayedLevel l)
     {
-        Assert.Contains("play_level2", l.Bridge.loggedEvents);
+        Assert.Contains("play_level2", l.NewEvents());
         Reloads(l);
     }
 

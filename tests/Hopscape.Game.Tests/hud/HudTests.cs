@@ -183,7 +183,7 @@ public class HudTests
     {
         using var l = new Level(mapIndex: 3);
         l.Ui.ReplayButton();
-        Assert.Equal(new[] { "play_level3" }, l.Bridge.loggedEvents);
+        Assert.Equal("play_level3", services.AnalyticsTests.Events(l.Host.DataDir)[^1]);
         Assert.True(l.Ui.loadImg!.ActiveSelf);
         l.Host.Frames(110);
         Assert.Equal(0, l.gamePlayLoads);

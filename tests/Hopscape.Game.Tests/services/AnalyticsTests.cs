@@ -9,7 +9,8 @@ public class AnalyticsTests
 {
     internal static List<string> FileEvents(ServiceRun run) => Events(run.Host.DataDir);
 
-    private static List<string> Events(string dataDir)
+    /// <summary>The names of the events written to a data folder's analytics file, oldest first.</summary>
+    internal static List<string> Events(string dataDir)
     {
         var path = Path.Combine(dataDir, AnalyticsLog.FileName);
         if (!File.Exists(path)) return new List<string>();
