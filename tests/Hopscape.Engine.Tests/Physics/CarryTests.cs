@@ -1,0 +1,117 @@
+using Hopscape.Engine.Physics;
+using Hopscape.Engine.Tweening;
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Engine.Tests.Physics;
+
+/// <summary>A body parented to a moving object rides it: it moves with it once, whatever moves the parent.</summary>
+public class CarryTests
+{
+    /// <summary>Moves its object by code, in the physics step or in the frame.</summary>
+    private sealed class Mover : Component
+    {
+        public Vector2 PerStep;
+        public bool InUpdate;
+        protected override void FixedUpdate() { if (!InUpdate) Transform.Position += new Vector3(PerStep, 0); }
+        protected override void Update() { if (InUpdate) Transform.Position += new Vector3(PerStep, 0); }
+    }
+
+    public static TheoryData<string, float, float> Carriers => new()
+    {
+        // How the parent moves, and its direction (units per second).
+        { "code in FixedUpdate", 2, 0 },
+        { "code in FixedUpdate", 0, 2 },
+        { "code in FixedUpdate", 0, -2 },
+        { "code in Update", 2, 0 },
+        { "code in Update", 0, 2 },
+        { "kinematic moved in Update", 2, 0 },
+        { "kinematic moved in Update", 0, 2 },
+        { "tween", 2, 0 },
+        { "tween", 0, 2 },
+        { "kinematic velocity", 2, 0 },
+        { "kinematic velocity", 0, 2 },
+        { "kinematic velocity", 0, -2 },
+        { "kinematic velocity", 2, 2 },
+        { "dynamic, falling", 0, 0 },
+        { "dynamic, sliding", 3, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Carriers))]
+    public void A_body_resting_on_its_moving_parent_moves_with_it_once(string how, float vx, float vy)
+    {
+        using var f = new PhysicsFixture();
+        bool dynamic = how.StartsWith("dynamic", StringComparison.Ordinal);
+        BodyType2D? type = how.StartsWith("kinematic", StringComparison.Ordinal) ? BodyType2D.Kinematic : dynamic ? BodyType2D.Static : null;
+        // The block the player stands on, high in the air; a dynamic one starts static, as a falling block does.
+        var block = f.Box("Block", new Vector2(0, 20), new Vector2(4, 1), type);
+        var player = f.Box("Player", new Vector2(0, 21.1f), new Vector2(0.6f, 1.1f), BodyType2D.Dynamic);
+        var prb = player.GetComponent<Rigidbody2D>()!;
+        prb.Constraints = BodyConstraints2D.FreezeRotation;
+        var log = player.AddComponent<ContactLog>();
+        f.Steps(60);
+        Assert.True(prb.IsSleeping || prb.VelocityY == 0);
+
+        player.Transform.SetParent(block.Transform);
+        var brb = block.GetComponent<Rigidbody2D>();
+        if (dynamic)
+        {
+            brb!.BodyType = BodyType2D.Dynamic;
+            brb.GravityScale = vx != 0 ? 0 : 1;
+            brb.Constraints = BodyConstraints2D.FreezeRotation;
+            brb.Velocity = new Vector2(vx, vy);
+        }
+        else if (how == "kinematic velocity") brb!.Velocity = new Vector2(vx, vy);
+        else if (how == "tween") block.Transform.MoveTo(block.Transform.Position + new Vector3(vx * 2, vy * 2, 0), 2).SetEase(Ease.Linear);
+        else block.AddComponent<Mover>().Apply(m => { m.PerStep = new Vector2(vx, vy) * 0.02f; m.InUpdate = how.Contains("Update"); });
+
+        var offset = player.Transform.Position2D - block.Transform.Position2D;
+        log.Clear();
+        float worst = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            f.Steps(1);
+            worst = Math.Max(worst, Vector2.Distance(player.Transform.Position2D - block.Transform.Position2D, offset));
+        }
+        Assert.True(block.Transform.Position2D != new Vector2(0, 20), "the parent did not move");
+        Assert.True(worst < 0.004f, $"the carried body drifted {worst:0.0000} units from its place on the parent");
+        Assert.Equal(0, log.Count("Solid:Exit"));
+        // Its own velocity is its motion on the parent: standing still there.
+        Assert.InRange(prb.VelocityY, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void A_carried_body_runs_along_its_moving_parent_at_its_own_speed()
+    {
+        using var f = new PhysicsFixture();
+        var block = f.Box("Block", new Vector2(0, 20), new Vector2(20, 1), BodyType2D.Kinematic);
+        var player = f.Box("Player", new Vector2(0, 21.1f), new Vector2(0.6f, 1.1f), BodyType2D.Dynamic);
+        var prb = player.GetComponent<Rigidbody2D>()!;
+        prb.Constraints = BodyConstraints2D.FreezeRotation;
+        // Frictionless, as the player's colliders are, so the run is not braked by the block.
+        player.GetComponent<BoxCollider2D>()!.Friction = 0;
+        f.Steps(60);
+        float standing = player.Transform.Position.Y - block.Transform.Position.Y;
+        player.Transform.SetParent(block.Transform);
+        block.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0, 1);
+        var run = player.AddComponent<Run>();
+        run.Speed = 3;
+        f.Steps(50);
+        // One second: the block rose 1, the player ran 3 along it and stayed on it.
+        Assert.Equal(1f, block.Transform.Position.Y - 20, 2);
+        Assert.Equal(3f, player.Transform.Position.X, 1);
+        Assert.Equal(standing, player.Transform.Position.Y - block.Transform.Position.Y, 3);
+        Assert.Equal(3f, prb.VelocityX, 3);
+    }
+
+    private sealed class Run : Component
+    {
+        public float Speed;
+        protected override void FixedUpdate() => GetComponent<Rigidbody2D>()!.VelocityX = Speed;
+    }
+}
+
+internal static class ComponentSetup
+{
+    public static T Apply<T>(this T c, Action<T> set) { set(c); return c; }
+}
