@@ -24,6 +24,12 @@ public sealed partial class PhysicsWorld
         {
             var rb = bodies[i];
             rb.carrier = rb.body is not null && rb.BodyType != BodyType2D.Static ? CarrierOf(rb) : null;
+            if (rb.body is { } b)
+            {
+                rb.stepAngle = b.Rotation;
+                var wc = b.WorldCenter;
+                rb.stepCentre = new Microsoft.Xna.Framework.Vector2(wc.X, wc.Y);
+            }
             int depth = 0;
             for (var c = rb.carrier; c is not null; c = CarrierOf(c)) depth++;
             rb.carryDepth = depth;
@@ -55,6 +61,28 @@ public sealed partial class PhysicsWorld
                 if ((frozen & BodyConstraints2D.FreezePositionY) != 0) v.Y = 0;
                 b.LinearVelocity = v;
             }
+    }
+
+    /// <summary>
+    /// A carrier that turned in the step moved what it carries along a straight line (the solver's
+    /// velocity at the start): put the body on the arc instead, and turn it and its velocity with the
+    /// carrier, as a parent turned by code would. False when the carrier did not turn.
+    /// </summary>
+    private static bool FollowCarrierTurn(Rigidbody2D rb, Body b, ref Microsoft.Xna.Framework.Vector2 p, ref float angle)
+    {
+        var c = rb.carrier;
+        if (c?.body is not { } cb) return false;
+        float turn = cb.Rotation - c.stepAngle;
+        if (turn == 0) return false;
+        float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+        var r = rb.previousPosition - c.stepCentre;
+        var arc = new Microsoft.Xna.Framework.Vector2(cos * r.X - sin * r.Y - r.X, sin * r.X + cos * r.Y - r.Y);
+        var line = new Microsoft.Xna.Framework.Vector2(-turn * r.Y, turn * r.X);
+        p += arc - line;
+        angle += turn;
+        var v = b.LinearVelocity;
+        b.LinearVelocity = new AVec(cos * v.X - sin * v.Y, sin * v.X + cos * v.Y);
+        return true;
     }
 
     private static Rigidbody2D? CarrierOf(Rigidbody2D rb)

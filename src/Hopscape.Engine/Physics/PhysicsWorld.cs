@@ -13,7 +13,9 @@ namespace Hopscape.Engine.Physics;
 /// which also reads the project settings from content/physics/physics.json.
 ///
 /// One fixed step, in this order:
-///  1. sync: bodies whose transform was moved by code are teleported (velocity kept); colliders
+///  1. sync: bodies whose transform was moved by code are teleported (velocity kept), waking what
+///     touched them or now overlaps them, as a collider moved, reshaped or flipped to or from a
+///     trigger does (Aether leaves sleeping bodies' contacts alone); colliders
 ///     pick up changes of owner body, offset, size, scale, trigger flag, material and layer;
 ///     joints are added, updated or removed;
 ///  2. each body's place is kept as its place before the step (drawing blends from it; a body placed
@@ -210,7 +212,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             var t = rb.Transform;
             var ap = b.Position;
             var p = new Vector2(ap.X, ap.Y);
-            bool teleport = false;
+            float angle = b.Rotation;
+            bool teleport = d > 0 && FollowCarrierTurn(rb, b, ref p, ref angle);
             var frozen = rb.Constraints;
             if ((frozen & BodyConstraints2D.FreezePosition) != 0)
             {
@@ -222,7 +225,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (teleport)
             {
                 var np = new AVec(p.X, p.Y);
-                b.SetTransformIgnoreContacts(ref np, b.Rotation);
+                b.SetTransformIgnoreContacts(ref np, angle);
             }
             if (p != rb.syncedPosition || teleport || t.Position2D != p)
             {

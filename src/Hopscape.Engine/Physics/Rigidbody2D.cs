@@ -52,6 +52,8 @@ public sealed class Rigidbody2D : Component
     // found at every step (PhysicsWorld.Carry.cs).
     [NotCopied] internal Rigidbody2D? carrier;
     [NotCopied] internal int carryDepth;
+    [NotCopied] internal float stepAngle;   // radians, and the centre of mass, before the last step
+    [NotCopied] internal Vector2 stepCentre;
 
     public BodyType2D BodyType
     {

@@ -104,6 +104,65 @@ public class CarryTests
         Assert.Equal(3f, prb.VelocityX, 3);
     }
 
+    [Fact]
+    public void A_carrier_that_is_carried_itself_passes_its_carrier_on()
+    {
+        // The player on a falling block that rides a rising platform: each moves once with what is under it.
+        using var f = new PhysicsFixture();
+        var platform = f.Box("Platform", new Vector2(0, 20), new Vector2(6, 1), BodyType2D.Kinematic);
+        var block = f.Box("Block", new Vector2(0, 21.05f), new Vector2(2, 1), BodyType2D.Dynamic);
+        var player = f.Box("Player", new Vector2(0, 22.15f), new Vector2(0.6f, 1.1f), BodyType2D.Dynamic);
+        block.GetComponent<Rigidbody2D>()!.Constraints = BodyConstraints2D.FreezeRotation;
+        player.GetComponent<Rigidbody2D>()!.Constraints = BodyConstraints2D.FreezeRotation;
+        var log = player.AddComponent<ContactLog>();
+        f.Steps(60);
+        block.Transform.SetParent(platform.Transform);
+        player.Transform.SetParent(block.Transform);
+        platform.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(1.5f, 2);
+        var offset = player.Transform.Position2D - platform.Transform.Position2D;
+        log.Clear();
+        float worst = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            f.Steps(1);
+            worst = Math.Max(worst, Vector2.Distance(player.Transform.Position2D - platform.Transform.Position2D, offset));
+        }
+        Assert.Equal(2.7f, platform.Transform.Position.X, 2);
+        Assert.True(worst < 0.004f, $"the player drifted {worst:0.0000} units");
+        Assert.Equal(0, log.Count("Solid:Exit"));
+    }
+
+    [Theory]
+    [InlineData("angular velocity")]
+    [InlineData("code")]
+    public void A_body_on_a_turning_carrier_goes_round_with_it(string how)
+    {
+        using var f = new PhysicsFixture();
+        f.World.BaseGravity = Vector2.Zero;
+        var wheel = f.Box("Wheel", Vector2.Zero, Vector2.One, BodyType2D.Kinematic);
+        var rider = f.Box("Rider", new Vector2(2, 0), new Vector2(0.5f, 0.5f), BodyType2D.Dynamic);
+        rider.Transform.SetParent(wheel.Transform);
+        f.Steps(2);
+        if (how == "code") wheel.AddComponent<Turner>();
+        else wheel.GetComponent<Rigidbody2D>()!.AngularVelocity = 90;
+        float worst = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            f.Steps(1);
+            worst = Math.Max(worst, Vector2.Distance(new Vector2(rider.Transform.LocalPosition.X, rider.Transform.LocalPosition.Y), new Vector2(2, 0)));
+        }
+        // Half a turn in two seconds: on the far side, still two units out, turned with the wheel.
+        Assert.Equal(180f, wheel.Transform.Rotation, 1);
+        Assert.True(worst < 0.004f, $"the rider drifted {worst:0.0000} units from its place on the wheel");
+        Assert.Equal(-2f, rider.Transform.Position.X, 2);
+        Assert.Equal(0f, rider.Transform.LocalRotation, 1);
+    }
+
+    private sealed class Turner : Component
+    {
+        protected override void FixedUpdate() => Transform.Rotation += 90 * 0.02f;
+    }
+
     private sealed class Run : Component
     {
         public float Speed;
