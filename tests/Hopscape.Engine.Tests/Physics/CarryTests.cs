@@ -65,14 +65,8 @@ public class CarryTests
         else if (how == "tween") block.Transform.MoveTo(block.Transform.Position + new Vector3(vx * 2, vy * 2, 0), 2).SetEase(Ease.Linear);
         else block.AddComponent<Mover>().Apply(m => { m.PerStep = new Vector2(vx, vy) * 0.02f; m.InUpdate = how.Contains("Update"); });
 
-        var offset = player.Transform.Position2D - block.Transform.Position2D;
         log.Clear();
-        float worst = 0;
-        for (int i = 0; i < 90; i++)
-        {
-            f.Steps(1);
-            worst = Math.Max(worst, Vector2.Distance(player.Transform.Position2D - block.Transform.Position2D, offset));
-        }
+        float worst = WorstDrift(f, player, block, 90);
         Assert.True(block.Transform.Position2D != new Vector2(0, 20), "the parent did not move");
         Assert.True(worst < 0.004f, $"the carried body drifted {worst:0.0000} units from its place on the parent");
         Assert.Equal(0, log.Count("Solid:Exit"));
@@ -119,14 +113,8 @@ public class CarryTests
         block.Transform.SetParent(platform.Transform);
         player.Transform.SetParent(block.Transform);
         platform.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(1.5f, 2);
-        var offset = player.Transform.Position2D - platform.Transform.Position2D;
         log.Clear();
-        float worst = 0;
-        for (int i = 0; i < 90; i++)
-        {
-            f.Steps(1);
-            worst = Math.Max(worst, Vector2.Distance(player.Transform.Position2D - platform.Transform.Position2D, offset));
-        }
+        float worst = WorstDrift(f, player, platform, 90);
         Assert.Equal(2.7f, platform.Transform.Position.X, 2);
         Assert.True(worst < 0.004f, $"the player drifted {worst:0.0000} units");
         Assert.Equal(0, log.Count("Solid:Exit"));
@@ -161,6 +149,19 @@ public class CarryTests
     private sealed class Turner : Component
     {
         protected override void FixedUpdate() => Transform.Rotation += 90 * 0.02f;
+    }
+
+    /// <summary>Runs <paramref name="steps"/> steps; the furthest the rider strays from its place relative to the carrier.</summary>
+    private static float WorstDrift(PhysicsFixture f, GameObject rider, GameObject carrier, int steps)
+    {
+        var offset = rider.Transform.Position2D - carrier.Transform.Position2D;
+        float worst = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            f.Steps(1);
+            worst = Math.Max(worst, Vector2.Distance(rider.Transform.Position2D - carrier.Transform.Position2D, offset));
+        }
+        return worst;
     }
 
     private sealed class Run : Component
