@@ -22,7 +22,8 @@ public enum BodyConstraints2D
 /// move with it. Moving the transform by code teleports the body (velocity is kept); after each step
 /// the transform follows the body. A body whose object is a child of a moving object is carried: it
 /// moves with the parent once, however the parent moves (by code, a tween or the physics), and its
-/// <see cref="Velocity"/> is its own motion on the parent (a body standing on a falling block reads 0).
+/// <see cref="Velocity"/> is its own motion on the parent (a body standing on a falling block reads 0);
+/// given no parent again, it keeps that velocity, as it does when a parent moved by code lets go.
 /// Everything here can be read and changed at any time, also inside contact callbacks.
 /// </summary>
 public sealed class Rigidbody2D : Component

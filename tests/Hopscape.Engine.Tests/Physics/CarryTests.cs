@@ -98,6 +98,29 @@ public class CarryTests
         Assert.Equal(3f, prb.VelocityX, 3);
     }
 
+    [Theory]
+    [InlineData("kinematic velocity")]
+    [InlineData("code")]
+    public void A_body_let_go_by_its_carrier_keeps_its_own_velocity(string how)
+    {
+        using var f = new PhysicsFixture();
+        var platform = f.Box("Platform", new Vector2(0, 20), new Vector2(40, 1), BodyType2D.Kinematic);
+        var player = f.Box("Player", new Vector2(0, 21.1f), new Vector2(0.6f, 1.1f), BodyType2D.Dynamic);
+        player.GetComponent<Rigidbody2D>()!.Constraints = BodyConstraints2D.FreezeRotation;
+        player.GetComponent<BoxCollider2D>()!.Friction = 0;
+        f.Steps(60);
+        player.Transform.SetParent(platform.Transform);
+        if (how == "code") platform.AddComponent<Mover>().PerStep = new Vector2(0.04f, 0);
+        else platform.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(2, 0);
+        f.Steps(25);
+        Assert.Equal(1f, player.Transform.Position.X, 2);
+        player.Transform.SetParent(null);
+        f.Steps(25);
+        // Carried no more, standing still where it was let go, the same whatever moved the platform.
+        Assert.Equal(1f, player.Transform.Position.X, 2);
+        Assert.Equal(0f, player.GetComponent<Rigidbody2D>()!.VelocityX, 3);
+    }
+
     [Fact]
     public void A_carrier_that_is_carried_itself_passes_its_carrier_on()
     {
