@@ -85,7 +85,9 @@ public abstract class Component : EngineObject
     /// <summary>
     /// Starts a routine: its first step runs now, up to its first yield. The name defaults to the
     /// iterator method's name, so <c>StopRoutine(nameof(Blink))</c> stops the routines of a method <c>Blink</c>.
-    /// A routine ends when this component is disabled or destroyed or its object deactivated.
+    /// A routine ends when this component is disabled or destroyed or its object deactivated, and
+    /// enabling it again does not bring it back; on a disabled component or an inactive object
+    /// nothing starts (a warning says so).
     /// </summary>
     public Routine StartRoutine(IEnumerator body, string? name = null)
         => Runtime.Current.Routines.Start(this, body, name ?? Routine.NameOf(body));

@@ -14,9 +14,12 @@ internal sealed class RoutineScheduler
     public Routine Start(Component owner, IEnumerator body, string name)
     {
         var r = new Routine(owner, body, name);
-        if (owner.destroyed || !owner.GameObject.ActiveInHierarchy)
+        // Routines live only while their component does: disabling it ends them, so none may begin
+        // on a disabled one either.
+        if (owner.destroyed || !owner.GameObject.ActiveInHierarchy || !owner.Enabled)
         {
-            rt.Logger.Warn($"routine {name} not started: '{owner.GameObject.Name}' is inactive");
+            string why = owner.destroyed || !owner.GameObject.ActiveInHierarchy ? "is inactive" : $"has its {owner.GetType().Name} disabled";
+            rt.Logger.Warn($"routine {name} not started: '{owner.GameObject.Name}' {why}");
             r.Stop();
             return r;
         }

@@ -19,6 +19,12 @@ namespace Hopscape.Engine;
 ///  8. Start flush, LateUpdate;
 ///  9. (the host draws);
 /// 10. routines waiting for the end of the frame, then deferred destroys, then systems' end of frame.
+///
+/// Lifecycle rules the phases keep: callbacks run in the order components were enabled; only enabled
+/// components on active objects get callbacks and contacts; a timed routine belongs to the component
+/// that started it and ends for good when that component is disabled (even while its object stays
+/// active and the object's other components go on), destroyed or deactivated, and none starts on a
+/// disabled component; destroyed objects go at the end of the frame.
 /// </summary>
 public sealed class Runtime : IDisposable
 {

@@ -141,14 +141,18 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < joints.Count; i++) SyncJoint(joints[i]);
     }
 
-    private static void SyncBody(Rigidbody2D rb, bool placedByCode = true)
+    private void SyncBody(Rigidbody2D rb, bool placedByCode = true)
     {
         var t = rb.Transform;
         if (t.Version == rb.seenTransformVersion || rb.body is null) return;
         var p = t.Position2D;
+        bool moved = p != rb.syncedPosition || MathHelper.ToRadians(t.Rotation) != rb.body.Rotation;
         if (placedByCode && p != rb.syncedPosition) rb.previousPosition = p;
+        // What rested on it must follow it down or be pushed up.
+        if (moved) WakeTouching(rb.body);
         var ap = new AVec(p.X, p.Y);
         rb.body.SetTransform(ref ap, MathHelper.ToRadians(t.Rotation));
+        if (moved && rb.BodyType != BodyType2D.Dynamic) WakeOverlapping(rb.body, rb.body.FixtureList);
         // A sleeping body moved into the air must fall.
         if (rb.BodyType != BodyType2D.Static) rb.body.Awake = true;
         rb.seenTransformVersion = t.Version;
@@ -214,6 +218,7 @@ public sealed partial class PhysicsWorld
         {
             var p = t.Position2D;
             var ap = new AVec(p.X, p.Y);
+            WakeTouching(c.ownStatic);
             c.ownStatic.SetTransform(ref ap, MathHelper.ToRadians(t.Rotation));
             WakeAround(c);
         }
@@ -265,6 +270,8 @@ public sealed partial class PhysicsWorld
             }
             var p = body.Position;
             body.SetTransform(ref p, body.Rotation); // refresh the broad-phase boxes
+            // A support that shrank or grew: what rested on it falls or is pushed out.
+            if (body.BodyType != BodyType.Dynamic) { WakeTouching(body); WakeAround(c); }
         }
         else
         {
@@ -316,14 +323,31 @@ public sealed partial class PhysicsWorld
     // a resting body would go unnoticed; wake what it now overlaps.
     private void WakeAround(Collider2D c)
     {
-        if (c.fixtures is null || c.fixtures.Count == 0 || c.body is null || c.body.BodyType == BodyType.Dynamic) return;
-        c.body.GetTransform(out var xf);
-        foreach (var f in c.fixtures)
+        if (c.fixtures is null || c.body is null || c.body.BodyType == BodyType.Dynamic) return;
+        WakeOverlapping(c.body, c.fixtures);
+    }
+
+    private void WakeOverlapping(Body body, IList<Fixture> fixtures)
+    {
+        if (fixtures.Count == 0) return;
+        body.GetTransform(out var xf);
+        for (int k = 0; k < fixtures.Count; k++)
+        {
+            var f = fixtures[k];
             for (int i = 0; i < f.Shape.ChildCount; i++)
             {
                 f.Shape.ComputeAABB(out var bb, ref xf, i);
                 world.QueryAABB(wakeCallback, ref bb);
             }
+        }
+    }
+
+    // And what rested on something that moves away, shrinks or stops being solid would hang in the
+    // air: wake whatever touches it (its trigger overlaps too, which turn solid).
+    private static void WakeTouching(Body body)
+    {
+        for (var ce = body.ContactList; ce is not null; ce = ce.Next)
+            if (ce.Contact.IsTouching && ce.Other.BodyType == BodyType.Dynamic && !ce.Other.Awake) ce.Other.Awake = true;
     }
 
     private readonly QueryReportFixtureDelegate wakeCallback = static f =>
@@ -339,12 +363,18 @@ public sealed partial class PhysicsWorld
         return v;
     }
 
-    private static void ApplyMaterial(Collider2D c)
+    private void ApplyMaterial(Collider2D c)
     {
         c.materialDirty = false;
         if (c.fixtures is null) return;
         foreach (var f in c.fixtures)
         {
+            if (f.IsSensor != c.IsTrigger && c.body is not null)
+            {
+                // A support turned trigger lets go of what rests on it; a trigger turned solid pushes out what is inside.
+                WakeTouching(c.body);
+                if (c.body.BodyType != BodyType.Dynamic) WakeOverlapping(c.body, c.fixtures);
+            }
             f.IsSensor = c.IsTrigger;
             f.Friction = c.Friction;
             f.Restitution = c.Bounciness;

@@ -13,15 +13,18 @@ namespace Hopscape.Engine.Physics;
 /// which also reads the project settings from content/physics/physics.json.
 ///
 /// One fixed step, in this order:
-///  1. sync: bodies whose transform was moved by code are teleported (velocity kept); colliders
+///  1. sync: bodies whose transform was moved by code are teleported (velocity kept), waking what
+///     touched them or now overlaps them, as a collider moved, reshaped or flipped to or from a
+///     trigger does (Aether leaves sleeping bodies' contacts alone); colliders
 ///     pick up changes of owner body, offset, size, scale, trigger flag, material and layer;
 ///     joints are added, updated or removed;
 ///  2. each body's place is kept as its place before the step (drawing blends from it; a body placed
 ///     by code starts from where it was put); gravity share for bodies with a gravity scale other
 ///     than 1, frozen axes cleared;
 ///  3. the Aether step;
-///  4. transforms follow moved bodies (a body carried by a moving parent keeps the parent's move);
-///     frozen axes restored; rest snap (below);
+///  4. transforms follow moved bodies, carriers first; frozen axes restored; rest snap (below); a
+///     carried body's velocity goes back to its own (carrying, PhysicsWorld.Carry.cs: for the solver
+///     a body below a moving body in the hierarchy moves at its own velocity plus the carrier's);
 ///  5. contact dispatch, outside the solver. Touching collider pairs are gathered once per pair
 ///     (however many shapes touch) and compared with the previous step's:
 ///       a. exits, in the previous step's pair order;
@@ -46,8 +49,8 @@ namespace Hopscape.Engine.Physics;
 /// Bodies are swept against fast motion only when they ask for it (Rigidbody2D.ContinuousCollision).
 ///
 /// This file holds the settings and the step; the rest is in PhysicsWorld.Bodies.cs (registration and
-/// sync), PhysicsWorld.Contacts.cs (pairs and dispatch), PhysicsWorld.Queries.cs (overlaps and rays)
-/// and PhysicsWorld.Sweep.cs (the sweep).
+/// sync), PhysicsWorld.Contacts.cs (pairs and dispatch), PhysicsWorld.Queries.cs (overlaps and rays),
+/// PhysicsWorld.Sweep.cs (the sweep) and PhysicsWorld.Carry.cs (carrying).
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
@@ -145,6 +148,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         SyncAll();
         for (int i = 0; i < bodies.Count; i++) bodies[i].previousPosition = bodies[i].syncedPosition;
+        BeginCarry();
         var g = Gravity;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -178,6 +182,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             t2 = Stopwatch.GetTimestamp();
             a2 = GC.GetAllocatedBytesForCurrentThread();
             AfterStep();
+            EndCarry();
             // Transforms written above agree with their bodies; a body whose parent was written after
             // it is teleported now, so queries made before the next step need no full sync.
             for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], placedByCode: false);
@@ -196,18 +201,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private void AfterStep()
     {
         var g = Gravity;
+        // Carriers before what they carry: writing a carrier's transform moves its children's, and
+        // each child's own write then puts it where the solver (which moved it with the carrier) has it.
+        for (int d = 0; d <= maxCarryDepth; d++)
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body;
-            if (b is null || rb.BodyType == BodyType2D.Static) continue;
+            if (b is null || rb.BodyType == BodyType2D.Static || rb.carryDepth != d) continue;
             var t = rb.Transform;
             var ap = b.Position;
             var p = new Vector2(ap.X, ap.Y);
-            // A parent written earlier in this pass has moved this object: keep that move (carrying).
-            var carried = t.Position2D - rb.syncedPosition;
-            bool teleport = carried != Vector2.Zero;
-            p += carried;
+            float angle = b.Rotation;
+            bool teleport = d > 0 && FollowCarrierTurn(rb, b, ref p, ref angle);
             var frozen = rb.Constraints;
             if ((frozen & BodyConstraints2D.FreezePosition) != 0)
             {
@@ -219,9 +225,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (teleport)
             {
                 var np = new AVec(p.X, p.Y);
-                b.SetTransformIgnoreContacts(ref np, b.Rotation);
+                b.SetTransformIgnoreContacts(ref np, angle);
             }
-            if (p != rb.syncedPosition || teleport)
+            if (p != rb.syncedPosition || teleport || t.Position2D != p)
             {
                 var old = t.Position;
                 t.Position = new Vector3(p, old.Z);

@@ -20,7 +20,10 @@ public enum BodyConstraints2D
 /// <summary>
 /// A body the physics world moves. Colliders on this object and on children without their own body
 /// move with it. Moving the transform by code teleports the body (velocity is kept); after each step
-/// the transform follows the body. A body whose object is a child of a moving object is carried.
+/// the transform follows the body. A body whose object is a child of a moving object is carried: it
+/// moves with the parent once, however the parent moves (by code, a tween or the physics), and its
+/// <see cref="Velocity"/> is its own motion on the parent (a body standing on a falling block reads 0);
+/// given no parent again, it keeps that velocity, as it does when a parent moved by code lets go.
 /// Everything here can be read and changed at any time, also inside contact callbacks.
 /// </summary>
 public sealed class Rigidbody2D : Component
@@ -46,6 +49,12 @@ public sealed class Rigidbody2D : Component
     [NotCopied] internal Vector2 previousPosition;
     [NotCopied] internal bool massDirty;
     [NotCopied] internal nkast.Aether.Physics2D.Common.Vector2 sweepStart;
+    // The nearest moving body above this one in the hierarchy, and how many carriers deep it sits,
+    // found at every step (PhysicsWorld.Carry.cs).
+    [NotCopied] internal Rigidbody2D? carrier;
+    [NotCopied] internal int carryDepth;
+    [NotCopied] internal float stepAngle;   // radians, and the centre of mass, before the last step
+    [NotCopied] internal Vector2 stepCentre;
 
     public BodyType2D BodyType
     {

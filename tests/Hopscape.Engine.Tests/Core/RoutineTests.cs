@@ -189,6 +189,66 @@ public class RoutineTests
         Assert.Equal(0, h.RunningRoutineCount);
     }
 
+    public static TheoryData<string, string> DisableCases()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var wait in new[] { "seconds", "real seconds", "next frame", "condition", "end of frame" })
+            foreach (var when in new[] { "while it waits", "from its own routine" })
+                d.Add(wait, when);
+        return d;
+    }
+
+    /// <summary>Disabling a component (its object stays active) ends its routines for good; its neighbour's go on.</summary>
+    [Theory]
+    [MemberData(nameof(DisableCases))]
+    public void Disabling_a_component_ends_its_routines_and_only_its_own(string wait, string when)
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var neighbour = h.GameObject.AddComponent<Host>();
+        t.Frame();
+        bool selfDisable = when == "from its own routine";
+        IEnumerator Body(Host owner)
+        {
+            owner.Log.Add("began");
+            if (selfDisable && owner == h) owner.Enabled = false;
+            for (int i = 0; i < 3; i++)
+            {
+                yield return wait switch
+                {
+                    "seconds" => Wait.Seconds(0.05f),
+                    "real seconds" => Wait.RealSeconds(0.05f),
+                    "condition" => Wait.Until(() => true),
+                    "end of frame" => Wait.EndOfFrame,
+                    _ => null,
+                };
+                owner.Log.Add("resumed");
+            }
+        }
+        h.StartRoutine(Body(h));
+        neighbour.StartRoutine(Body(neighbour));
+        if (!selfDisable) h.Enabled = false;
+        t.Frames(3);
+        h.Enabled = true;
+        t.Frames(30);
+        Assert.DoesNotContain("resumed", h.Log);
+        Assert.Equal(0, h.RunningRoutineCount);
+        Assert.Equal(3, neighbour.Log.Count(l => l == "resumed"));
+    }
+
+    [Fact]
+    public void Starting_on_a_disabled_component_does_nothing_and_says_so()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        h.Enabled = false;
+        var r = h.StartRoutine(h.Timed(0.05f));
+        t.Frames(10);
+        Assert.False(r.IsRunning);
+        Assert.Empty(h.Log);
+        Assert.True(t.Log.Contains("not started"));
+    }
+
     [Fact]
     public void End_of_frame_wait_resumes_after_late_update_of_the_same_frame()
     {

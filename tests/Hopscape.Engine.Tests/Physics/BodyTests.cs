@@ -459,3 +459,67 @@ public class SleepTests
         Assert.False(rb.IsSleeping);
     }
 }
+
+public class SupportWakeTests
+{
+    public static TheoryData<string, string> Changes()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var support in Supports.Keys)
+            foreach (var change in new[] { "moved down", "moved up", "turned into a trigger", "layer", "disabled" })
+                d.Add(support, change);
+        return d;
+    }
+
+    private static readonly Dictionary<string, BodyType2D?> Supports = new()
+    {
+        ["static body"] = BodyType2D.Static, ["no body"] = null, ["kinematic body"] = BodyType2D.Kinematic,
+    };
+
+    /// <summary>A box asleep on a support that does not move by itself, which then changes.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_sleeping_body_follows_its_support_when_the_support_changes(string kind, string change)
+    {
+        using var f = new PhysicsFixture();
+        f.World.Layers.SetCollision(0, 6, false);
+        var support = f.Box("Support", new Vector2(5, -0.5f), new Vector2(10, 1), Supports[kind]);
+        var box = f.Box("Box", new Vector2(5, 0.6f), Vector2.One, BodyType2D.Dynamic);
+        var rb = box.GetComponent<Rigidbody2D>()!;
+        var boxCollider = box.GetComponent<BoxCollider2D>()!;
+        f.Steps(100);
+        Assert.True(rb.IsSleeping);
+        float? restsAt = null; // where the box's bottom should end up, or null: it falls
+        switch (change)
+        {
+            case "moved down": support.Transform.Position += new Vector3(0, -1.5f, 0); restsAt = -1.5f; break;
+            case "moved up": support.Transform.Position += new Vector3(0, 0.3f, 0); restsAt = 0.3f; break;
+            case "turned into a trigger": support.GetComponent<BoxCollider2D>()!.IsTrigger = true; break;
+            case "layer": support.Layer = 6; break;
+            case "disabled": support.GetComponent<BoxCollider2D>()!.Enabled = false; break;
+        }
+        f.Steps(60);
+        float bottom = boxCollider.Bounds.Y;
+        if (restsAt is { } top) Assert.InRange(bottom, top - 0.02f, top + 0.02f);
+        else Assert.True(bottom < -5, $"the box stayed at {bottom:0.000} over a support that no longer holds it");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_trigger_turned_solid_under_a_sleeping_body_lifts_it(bool staticBody)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Floor", new Vector2(5, -0.5f), new Vector2(10, 1));
+        var box = f.Box("Box", new Vector2(5, 0.6f), Vector2.One, BodyType2D.Dynamic);
+        var rb = box.GetComponent<Rigidbody2D>()!;
+        // A thin slab of trigger at the box's feet, as a block that turns solid under the player.
+        var slab = f.Box("Slab", new Vector2(5, 0.1f), new Vector2(3, 0.2f), staticBody ? BodyType2D.Static : null, trigger: true);
+        f.Steps(100);
+        Assert.True(rb.IsSleeping);
+        slab.GetComponent<BoxCollider2D>()!.IsTrigger = false;
+        f.Steps(60);
+        // Pushed out on top of the slab, not left standing inside it.
+        Assert.InRange(box.GetComponent<BoxCollider2D>()!.Bounds.Y, 0.18f, 0.22f);
+    }
+}

@@ -77,6 +77,40 @@ public class InterpolationTests : IDisposable
         Assert.All(Enumerable.Range(0, 60), i => Assert.InRange(stepped[i] - drawn[i], 0, Speed * 0.02f + 1e-4f));
     }
 
+    [Fact]
+    public void A_body_carried_by_a_moving_body_is_drawn_moving_with_it_evenly()
+    {
+        var (rb, _) = Slider(Vector2.Zero);
+        // A body of its own on a child object, as the player is while a block carries it.
+        var rider = new GameObject("rider");
+        rider.Transform.SetParent(rb.Transform, keepWorld: false);
+        rider.Transform.LocalPosition = new Vector3(0, 2, 0);
+        rider.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        rider.AddComponent<Rigidbody2D>().GravityScale = 0;
+        rider.AddComponent<SpriteRenderer>().Sprite = Dot;
+        FrameDrawn2();
+        FrameDrawn2();
+        var drawn = new List<(Vector2 Slider, Vector2 Rider)>();
+        for (int i = 0; i < 60; i++) drawn.Add(FrameDrawn2());
+        for (int i = 1; i < 60; i++)
+        {
+            Assert.Equal(Speed / 60, drawn[i].Rider.X - drawn[i - 1].Rider.X, 4);
+            Assert.Equal(drawn[i].Slider.X, drawn[i].Rider.X, 4);
+        }
+    }
+
+    private (Vector2, Vector2) FrameDrawn2()
+    {
+        host.Runtime.MakeCurrent();
+        host.Runtime.Frame(host.FrameSeconds);
+        pieces.Clear();
+        ctx.DrawAll(RenderRegistry.For(host.Runtime));
+        host.Runtime.EndFrame();
+        Assert.Equal(2, pieces.Count);
+        var byY = pieces.OrderBy(p => p.Position.Y).ToList();
+        return (byY[0].Position, byY[1].Position);
+    }
+
     /// <summary>Game code that puts its object somewhere in Update and then probes there, as a respawn does.</summary>
     private sealed class Placer : Component
     {
