@@ -1,9 +1,22 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Hopscape.Engine.Content;
+using Hopscape.Engine.Input;
+using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Desktop.Tests;
 
+/// <summary>A table of cases that each run the real Tiled; skipped where it is not installed.</summary>
+public sealed class TiledTheoryAttribute : TheoryAttribute
+{
+    public TiledTheoryAttribute()
+    {
+        if (XServer.FindOnPath("tiled") is null) Skip = "Tiled is not installed (apt-get install tiled)";
+    }
+}
+
 /// <summary>The shipped maps survive a round trip through the Tiled a designer's distribution ships (1.8 on).</summary>
+[Collection(nameof(ConsoleCapture))]
 public class TiledEditorTests
 {
     public static TheoryData<string> ShippedMaps()
@@ -36,5 +49,92 @@ public class TiledEditorTests
             using var tileset = JsonDocument.Parse(File.ReadAllText(ContentRoot.Resolve("maps/" + source.GetString())));
             Assert.Equal("1.8", tileset.RootElement.GetProperty("version").GetString());
         }
+    }
+
+    /// <summary>
+    /// Each shipped map, saved by the installed Tiled (what a designer's save does), keeps every object
+    /// with its class and properties and plays exactly as the original: the same trace for a short run.
+    /// </summary>
+    [TiledTheory]
+    [MemberData(nameof(ShippedMaps))]
+    public void A_map_saved_by_Tiled_plays_as_the_original(string map)
+    {
+        using var dir = new TempDir();
+        // A copy of the maps folder, so the saved map finds its tilesets by the same relative paths.
+        string maps = Path.Combine(dir.Path, "maps");
+        foreach (var f in Directory.GetFiles(ContentRoot.Resolve("maps"), "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(maps, Path.GetRelativePath(ContentRoot.Resolve("maps"), f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        string original = Path.Combine(maps, map), saved = Path.Combine(maps, "saved-" + map);
+        ExportThroughTiled(original, saved);
+
+        var objects = Objects(original);
+        Assert.Equal(objects, Objects(saved));
+        // The physics demo has no player to run; the maps with a start are played in the course.
+        if (!objects.Exists(o => o.Split(' ')[1] == "PlayerStart")) return;
+        File.WriteAllText(dir.File("run.input"), ShortRun());
+        string Trace(string mapFile, string name)
+        {
+            int code = Program.RunHeadless(new LaunchOptions
+            {
+                Headless = true, ReplayPath = dir.File("run.input"), LevelFile = mapFile,
+                TracePath = dir.File(name), DataDir = dir.File("data-" + name),
+            });
+            Assert.Equal(0, code);
+            return File.ReadAllText(dir.File(name));
+        }
+        Assert.Equal(Trace(original, "original.jsonl"), Trace(saved, "saved.jsonl"));
+    }
+
+    private static void ExportThroughTiled(string from, string to)
+    {
+        var psi = new ProcessStartInfo("tiled") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "--export-map", "json", from, to }) psi.ArgumentList.Add(a);
+        psi.Environment["QT_QPA_PLATFORM"] = "offscreen";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000), "tiled --export-map did not finish in 30 s");
+        Assert.True(p.ExitCode == 0 && File.Exists(to), $"tiled --export-map failed ({p.ExitCode}): {err.Result}");
+    }
+
+    /// <summary>Every object of a map file: id, class (from either field), place, size and properties.</summary>
+    private static List<string> Objects(string mapFile)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(mapFile));
+        var list = new List<string>();
+        foreach (var layer in doc.RootElement.GetProperty("layers").EnumerateArray())
+        {
+            if (!layer.TryGetProperty("objects", out var objects)) continue;
+            foreach (var o in objects.EnumerateArray())
+            {
+                string cls = o.TryGetProperty("type", out var t) && t.GetString() is { Length: > 0 } type ? type
+                    : o.TryGetProperty("class", out var c) ? c.GetString() ?? "" : "";
+                var props = o.TryGetProperty("properties", out var ps)
+                    ? string.Join(";", ps.EnumerateArray().Select(p => $"{p.GetProperty("name")}:{p.GetProperty("type")}={p.GetProperty("value")}").Order(StringComparer.Ordinal))
+                    : "";
+                double N(string field) => o.TryGetProperty(field, out var v) ? v.GetDouble() : 0;
+                list.Add($"{o.GetProperty("id")} {cls} {N("x")},{N("y")} {N("width")}x{N("height")} {props}");
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Two seconds in the course: run right, jump, jump again in the air, stop.</summary>
+    private static string ShortRun()
+    {
+        var lines = new List<string> { InputRecording.HeaderLine(3, "TestLevel") };
+        void At(int frame, params Keys[] keys) => lines.Add(InputRecording.FrameLine(frame, InputFrame.Empty with { Keys = keys }));
+        At(5, Keys.Right);
+        At(40, Keys.Right, Keys.Up);
+        At(46, Keys.Right);
+        At(60, Keys.Right, Keys.Up);
+        At(66, Keys.Right);
+        At(100);
+        At(120);
+        return string.Join('\n', lines) + "\n";
     }
 }
