@@ -69,7 +69,7 @@ public class TiledEditorTests
             File.Copy(f, to);
         }
         string original = Path.Combine(maps, map), saved = Path.Combine(maps, "saved-" + map);
-        ExportThroughTiled(original, saved);
+        ExportThroughTiled(original, saved, home: dir.File("home"));
 
         var objects = Objects(original);
         Assert.Equal(objects, Objects(saved));
@@ -89,11 +89,14 @@ public class TiledEditorTests
         Assert.Equal(Trace(original, "original.jsonl"), Trace(saved, "saved.jsonl"));
     }
 
-    private static void ExportThroughTiled(string from, string to)
+    /// <summary>Runs Tiled's converter with its settings and data folder under <paramref name="home"/>, not the user's.</summary>
+    private static void ExportThroughTiled(string from, string to, string? option = null, string home = "")
     {
         var psi = new ProcessStartInfo("tiled") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (option is not null) psi.ArgumentList.Add(option);
         foreach (var a in new[] { "--export-map", "json", from, to }) psi.ArgumentList.Add(a);
         psi.Environment["QT_QPA_PLATFORM"] = "offscreen";
+        psi.Environment["HOME"] = home;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
@@ -136,5 +139,55 @@ public class TiledEditorTests
         At(100);
         At(120);
         return string.Join('\n', lines) + "\n";
+    }
+
+    /// <summary>
+    /// The object types in content/maps are what the game's registry gives now: run
+    /// `hopscape --write-object-types content/maps/objecttypes.xml` after adding or changing a kind.
+    /// </summary>
+    [Fact]
+    public void The_shipped_object_types_are_those_of_the_registry()
+    {
+        using var dir = new TempDir();
+        string written = dir.File("objecttypes.xml");
+        Assert.Equal(0, Program.Main(new[] { "--write-object-types", written }));
+        Assert.True(File.ReadAllText(ContentRoot.Resolve(EditorFiles.ObjectTypesContentPath)) == File.ReadAllText(written),
+            $"{EditorFiles.ObjectTypesContentPath} is stale: run hopscape --write-object-types content/{EditorFiles.ObjectTypesContentPath}");
+
+        // Every class the loader knows is listed, with the members a designer tunes and their defaults.
+        var xml = System.Xml.Linq.XDocument.Parse(File.ReadAllText(written));
+        var listed = xml.Root!.Elements("objecttype").Select(e => (string)e.Attribute("name")!).ToList();
+        Assert.Equal(Hopscape.Game.MapObjectKinds.Types().Names, listed);
+        string? Default(string type, string property) => xml.Root.Elements("objecttype").Single(e => (string)e.Attribute("name")! == type)
+            .Elements("property").SingleOrDefault(p => (string)p.Attribute("name")! == property)?.Attribute("default")?.Value;
+        Assert.Equal("2.5", Default("LevelEnd", "LevelEnd.delay"));
+        Assert.Equal("water", Default("WaterZone", "EnvironmentZone.environment"));
+        Assert.Null(Default("LevelEnd", "LevelEnd.reached")); // run-time state, not the designer's
+        Assert.Null(Default("Coin", "LevelCoin.id"));         // the coin's id is its object's id
+    }
+
+    /// <summary>Tiled 1.8 reads the shipped object types: a map exported with types resolved carries their defaults.</summary>
+    [TiledTheory]
+    [InlineData("LevelEnd", "LevelEnd.delay", 2.5)]
+    [InlineData("CameraMode", "ChangeCameraMode.followXY", true)]
+    public void Tiled_reads_the_shipped_object_types(string type, string property, object expected)
+    {
+        using var dir = new TempDir();
+        // Tiled without a project reads its object types from its data folder.
+        string data = Path.Combine(dir.Path, "home/.local/share/tiled");
+        Directory.CreateDirectory(data);
+        File.Copy(ContentRoot.Resolve(EditorFiles.ObjectTypesContentPath), Path.Combine(data, "objecttypes.xml"));
+        string map = dir.File("one.tmj"), saved = dir.File("saved.tmj");
+        File.WriteAllText(map, $$"""
+            {"type":"map","version":"1.8","orientation":"orthogonal","renderorder":"right-down","width":2,"height":2,
+             "tilewidth":16,"tileheight":16,"infinite":false,"nextlayerid":2,"nextobjectid":2,"tilesets":[],
+             "layers":[{"id":1,"name":"Objects","type":"objectgroup","x":0,"y":0,"opacity":1,"visible":true,
+               "objects":[{"id":1,"name":"","type":"{{type}}","x":8,"y":8,"width":0,"height":0,"point":true,"rotation":0,"visible":true}]}]}
+            """);
+        ExportThroughTiled(map, saved, "--resolve-types-and-properties", Path.Combine(dir.Path, "home"));
+        using var doc = JsonDocument.Parse(File.ReadAllText(saved));
+        var props = doc.RootElement.GetProperty("layers")[0].GetProperty("objects")[0].GetProperty("properties");
+        var value = props.EnumerateArray().Single(p => p.GetProperty("name").GetString() == property).GetProperty("value");
+        Assert.Equal(expected.ToString(), expected is bool ? value.GetBoolean().ToString() : value.GetDouble().ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
