@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Hopscape.Engine.Content;
-using Hopscape.Engine.Input;
-using Microsoft.Xna.Framework.Input;
 
 namespace Hopscape.Desktop.Tests;
 
@@ -75,7 +73,7 @@ public class TiledEditorTests
         Assert.Equal(objects, Objects(saved));
         // The physics demo has no player to run; the maps with a start are played in the course.
         if (!objects.Exists(o => o.Split(' ')[1] == "PlayerStart")) return;
-        File.WriteAllText(dir.File("run.input"), ShortRun());
+        File.WriteAllText(dir.File("run.input"), ReplayTests.Script(end: 120)); // two seconds
         string Trace(string mapFile, string name)
         {
             int code = Program.RunHeadless(new LaunchOptions
@@ -124,21 +122,6 @@ public class TiledEditorTests
             }
         }
         return list;
-    }
-
-    /// <summary>Two seconds in the course: run right, jump, jump again in the air, stop.</summary>
-    private static string ShortRun()
-    {
-        var lines = new List<string> { InputRecording.HeaderLine(3, "TestLevel") };
-        void At(int frame, params Keys[] keys) => lines.Add(InputRecording.FrameLine(frame, InputFrame.Empty with { Keys = keys }));
-        At(5, Keys.Right);
-        At(40, Keys.Right, Keys.Up);
-        At(46, Keys.Right);
-        At(60, Keys.Right, Keys.Up);
-        At(66, Keys.Right);
-        At(100);
-        At(120);
-        return string.Join('\n', lines) + "\n";
     }
 
     /// <summary>
