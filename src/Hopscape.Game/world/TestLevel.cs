@@ -16,11 +16,15 @@ public static class TestLevel
     public const string DefaultMap = "maps/moves.tmj";
     public const string CourseLabel = "COURSE";
 
+    // Per thread, as the engine's runtime is: runs side by side in one process (the tests) each play their own map.
+    [ThreadStatic] private static string? mapPath;
+    [ThreadStatic] private static Vector2? resumeAt;
+
     /// <summary>The map to play: a content path, or any file path given on the command line.</summary>
-    public static string MapPath { get; set; } = DefaultMap;
+    public static string MapPath { get => mapPath ?? DefaultMap; set => mapPath = value; }
 
     /// <summary>Where the player goes in the next build instead of the start (a map reloaded from disk).</summary>
-    public static Vector2? ResumeAt { get; set; }
+    public static Vector2? ResumeAt { get => resumeAt; set => resumeAt = value; }
 
     public static void Register(Runtime rt) => rt.Scenes.Register(SceneName, Build);
 
