@@ -3,8 +3,8 @@
 
     python3 tools/make_level_tiles.py
 
-Writes content/maps/tiles/seabed.png + seabed.tsj and frost.png + frost.tsj. Both keep the tile
-order of the meadow sheet (moves.tsj), so a level can swap its look by swapping the tileset:
+Writes content/maps/tiles/seabed.png + seabed.tsj and frost.png + frost.tsj, and the meadow's
+moves.tsj over terrain.png (drawn by tools/make_terrain_tiles.py). All three keep one tile order, so a level can swap its look by swapping the tileset:
     0 surface  1 fill  2 wall (slide and wall-jump)  3 plank  4 decoration  5 decoration
     6 ice block  7 rock slide
 Only the standard library is used.
@@ -140,7 +140,7 @@ def frost():
 
 def tileset(name, image):
     return {
-        "type": "tileset", "version": "1.10", "tiledversion": "1.10.2", "name": name,
+        "type": "tileset", "version": "1.8", "tiledversion": "1.8.2", "name": name,
         "tilewidth": T, "tileheight": T, "tilecount": COLS, "columns": COLS, "margin": 0, "spacing": 0,
         "image": image, "imagewidth": T * COLS, "imageheight": T,
         "tiles": [
@@ -153,13 +153,18 @@ def tileset(name, image):
     }
 
 
+def write_tileset(name, image):
+    with open(f"content/maps/tiles/{name}.tsj", "w", encoding="utf-8", newline="\n") as f:
+        json.dump(tileset(name, image), f, indent=1)
+        f.write("\n")
+    print(f"wrote content/maps/tiles/{name}.tsj")
+
+
 def main():
     for name, sheet in (("seabed", seabed()), ("frost", frost())):
         sheet.png(f"content/maps/tiles/{name}.png")
-        with open(f"content/maps/tiles/{name}.tsj", "w", encoding="utf-8", newline="\n") as f:
-            json.dump(tileset(name, f"{name}.png"), f, indent=1)
-            f.write("\n")
-        print(f"wrote content/maps/tiles/{name}.png and {name}.tsj")
+        write_tileset(name, f"{name}.png")
+    write_tileset("moves", "terrain.png")
 
 
 if __name__ == "__main__":

@@ -51,14 +51,14 @@ class Level:
                 decor.append(gid if ch in DECOR else 0)
         objs = []
         for n, (cls, x, y, w, h) in enumerate(self.objects, start=1):
-            o = {"id": n, "name": "", "class": cls, "x": x * 16, "y": (H - y - h) * 16,
+            o = {"id": n, "name": "", "type": cls, "x": x * 16, "y": (H - y - h) * 16,
                  "width": w * 16, "height": h * 16, "rotation": 0, "visible": True}
             if w == 0 and h == 0:
                 o["point"] = True
                 o["y"] = (H - y) * 16
             objs.append(o)
         tmj = {
-            "type": "map", "version": "1.10", "tiledversion": "1.10.2", "orientation": "orthogonal",
+            "type": "map", "version": "1.8", "tiledversion": "1.8.2", "orientation": "orthogonal",
             "renderorder": "right-down", "width": W, "height": H, "tilewidth": 16, "tileheight": 16,
             "infinite": False, "nextlayerid": 4, "nextobjectid": len(objs) + 1,
             "properties": [{"name": "environment", "type": "string", "value": environment}],

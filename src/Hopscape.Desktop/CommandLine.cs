@@ -22,6 +22,7 @@ public sealed record LaunchOptions
     /// <summary>The level of the level table to start in (and to go on from later), if asked for.</summary>
     public int? Level { get; init; }
     public string? RemoteConfigUrl { get; init; }
+    public string? ObjectTypesPath { get; init; }
 }
 
 /// <summary>Parses the command line. Every problem becomes one line of text and exit code 2.</summary>
@@ -50,6 +51,7 @@ public static class CommandLine
         new("--remote-config", "URL", "fetch the remote configuration from URL (http or https) in the background", (o, v) => o with { RemoteConfigUrl = Hopscape.Game.WebFetch.IsWebUrl(v!) ? v : throw new UsageException($"--remote-config expects an http or https address, not '{v}'") }),
         new("--trace", "FILE", "write one JSON line per frame: the player's state, sounds and events", (o, v) => o with { TracePath = v }),
         new("--render-sound", "IN OUT", "render a sound file (or a folder of them) to WAV (or a folder) and exit", (o, v) => o with { RenderSound = (v!.Split('\n')[0], v.Split('\n')[1]) }),
+        new("--write-object-types", "FILE", "write the map object classes the game knows, for Tiled (objecttypes.xml), and exit", (o, v) => o with { ObjectTypesPath = v }),
         new("--render-loops", "N", "with --render-sound: repeat each sound N times (to hear a loop point)", (o, v) => o with { RenderLoops = PositiveInt("--render-loops", v!) }),
     };
 

@@ -22,6 +22,7 @@ public static class Program
             Console.WriteLine(CommandLine.HelpText());
             return 0;
         }
+        if (options.ObjectTypesPath is { } objectTypes) return EditorFiles.WriteObjectTypes(objectTypes);
         if (options.RenderSound is { } render)
             return Hopscape.Engine.Audio.SoundRender.Run(render.In, render.Out, options.RenderLoops, new Logger(), Console.Out);
         try

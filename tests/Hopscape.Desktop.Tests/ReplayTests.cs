@@ -6,8 +6,8 @@ namespace Hopscape.Desktop.Tests;
 
 public class ReplayTests
 {
-    /// <summary>A short run through the movement course: run right, jump, jump again in the air, stop.</summary>
-    internal static string Script()
+    /// <summary>A short run through the movement course: run right, jump, jump again in the air, stop; <paramref name="end"/> frames in all.</summary>
+    internal static string Script(int end = 200)
     {
         var lines = new List<string> { InputRecording.HeaderLine(3, "TestLevel") };
         void At(int frame, params Keys[] keys) =>
@@ -17,8 +17,8 @@ public class ReplayTests
         At(46, Keys.Right);
         At(60, Keys.Right, Keys.Up);
         At(66, Keys.Right);
-        At(150);
-        At(200);
+        At(end * 3 / 4);
+        At(end);
         return string.Join('\n', lines) + "\n";
     }
 

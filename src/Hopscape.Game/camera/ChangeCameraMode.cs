@@ -1,4 +1,5 @@
 using Hopscape.Engine;
+using Hopscape.Engine.Maps;
 using Hopscape.Engine.Physics;
 
 namespace Hopscape.Game;
@@ -11,7 +12,7 @@ public sealed class ChangeCameraMode : Component, ITriggerHandler
     public float constY;
     public bool followY;
     public float constX;
-    public bool changed;
+    [NotMapProperty] public bool changed;
 
     void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
     {

@@ -1,4 +1,5 @@
 using Hopscape.Engine;
+using Hopscape.Engine.Maps;
 using Hopscape.Engine.Physics;
 
 namespace Hopscape.Game;
@@ -7,7 +8,7 @@ namespace Hopscape.Game;
 public sealed class NoteSwing : Component, ITriggerHandler
 {
     public const float CoolDownSeconds = 0.5f;
-    public bool check;
+    [NotMapProperty] public bool check;
 
     void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
     {

@@ -1,6 +1,7 @@
 using Hopscape.Engine;
 using Hopscape.Engine.Animation;
 using Hopscape.Engine.Content;
+using Hopscape.Engine.Maps;
 using Hopscape.Engine.Physics;
 using Hopscape.Engine.Rendering;
 
@@ -12,8 +13,8 @@ namespace Hopscape.Game;
 /// </summary>
 public sealed class LevelCoin : Component, IItem, ITriggerHandler
 {
-    public int id;
-    public StatusBlock status = StatusBlock.Normal;
+    [NotMapProperty] public int id;
+    [NotMapProperty] public StatusBlock status = StatusBlock.Normal;
 
     public void SetID(int id) => this.id = id;
 

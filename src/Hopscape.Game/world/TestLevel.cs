@@ -16,8 +16,15 @@ public static class TestLevel
     public const string DefaultMap = "maps/moves.tmj";
     public const string CourseLabel = "COURSE";
 
+    // Per thread, as the engine's runtime is: runs side by side in one process (the tests) each play their own map.
+    [ThreadStatic] private static string? mapPath;
+    [ThreadStatic] private static Vector2? resumeAt;
+
     /// <summary>The map to play: a content path, or any file path given on the command line.</summary>
-    public static string MapPath { get; set; } = DefaultMap;
+    public static string MapPath { get => mapPath ?? DefaultMap; set => mapPath = value; }
+
+    /// <summary>Where the player goes in the next build instead of the start (a map reloaded from disk).</summary>
+    public static Vector2? ResumeAt { get => resumeAt; set => resumeAt = value; }
 
     public static void Register(Runtime rt) => rt.Scenes.Register(SceneName, Build);
 
@@ -30,6 +37,8 @@ public static class TestLevel
 
         var map = LoadMap(rt, MapPath);
         Vector2 start = new(3, 7);
+        var resume = ResumeAt;
+        ResumeAt = null;
         if (map is not null)
         {
             var level = EngineObject.Instantiate(map);
@@ -37,11 +46,18 @@ public static class TestLevel
             var startMarker = level.Transform.Find("PlayerStart");
             if (startMarker is not null) start = startMarker.Position2D;
             var info = level.GetComponent<MapInfo>();
-            if (info is not null) follow.Bounds = new RectangleF(0, 0, info.Width, info.Height);
+            if (info is not null)
+            {
+                follow.Bounds = new RectangleF(0, 0, info.Width, info.Height);
+                // The player stays where it was while that place is still in the map.
+                if (resume is { } r && r.X >= 0 && r.X <= info.Width && r.Y >= 0 && r.Y <= info.Height) start = r;
+            }
         }
         var player = PlayerFactory.Create(start);
         scene.Add(player.GameObject);
         follow.Target = player.Transform;
+        if (Path.IsPathRooted(MapPath))
+            MapFileReload.AddTo(scene, MapPath, "Map/" + MapPath, DiskLoader(rt).Load).Player = player.Transform;
         // The course is no level of the table: its own name, and all the time in the world.
         UI_Manager.Create(scene, player).courseName = CourseLabel;
     }
@@ -53,11 +69,14 @@ public static class TestLevel
         {
             if (Path.IsPathRooted(path))
             {
-                // A map from anywhere reads its tilesets from disk by their paths from the map, as Tiled does.
-                new TiledMapLoader(MapObjectKinds.Types(), rt.Logger, p => RegularFile.ReadAllBytes(p, TiledMapLoader.MaxFileBytes)).Register(rt, template, path);
+                DiskLoader(rt).Register(rt, template, path);
             }
             else new TiledMapLoader(MapObjectKinds.Types(), rt.Logger).Register(rt, template, path);
         }
         return rt.Templates.Get(template);
     }
+
+    // A map from anywhere reads its tilesets from disk by their paths from the map, as Tiled does.
+    private static TiledMapLoader DiskLoader(Runtime rt) =>
+        new(MapObjectKinds.Types(), rt.Logger, p => RegularFile.ReadAllBytes(p, TiledMapLoader.MaxFileBytes));
 }
