@@ -106,7 +106,6 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
     public int CountJump { get => countJump; set => countJump = value; }
     public bool GetJump() => jump;
 
-    /// <summary>Follow settings from a camera trigger in the level; the camera follows on its own, so nothing changes.</summary>
     /// <summary>Takes over the tuned values (the player keeps this object) and its probes' layer masks.</summary>
     public void UseTuning(PlayerTuning t)
     {
@@ -116,6 +115,7 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
         whatIsRockSlide = PlayerTuning.Mask(t.whatIsRockSlide);
     }
 
+    /// <summary>Follow settings from a camera trigger in the level; the camera follows on its own, so nothing changes.</summary>
     public void SetCameraMode(bool followXY, bool followX, bool followY, float constX, float constY) { }
 
     // --- direction, facing and braking --------------------------------------------------------

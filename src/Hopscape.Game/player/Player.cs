@@ -123,6 +123,12 @@ public class Player : Abstact_Player, ITriggerHandler
         return true;
     }
 
+    private void GrabVines()
+    {
+        isClimbing = true;
+        rb.BodyType = BodyType2D.Kinematic;
+    }
+
     private void LetGoOfVines()
     {
         isClimbing = false;
@@ -196,22 +202,14 @@ public class Player : Abstact_Player, ITriggerHandler
     void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
     {
         if (isDie) return;
-        if (other.CompareTag(Tags.Vines))
-        {
-            isClimbing = true;
-            rb.BodyType = BodyType2D.Kinematic;
-        }
+        if (other.CompareTag(Tags.Vines)) GrabVines();
     }
 
     /// <summary>After a jump off the vines, they catch the player again once it falls back inside them.</summary>
     void ITriggerHandler.OnTriggerStay2D(Collider2D other)
     {
         if (isDie || isClimbing || rb.VelocityY > 0) return;
-        if (other.CompareTag(Tags.Vines))
-        {
-            isClimbing = true;
-            rb.BodyType = BodyType2D.Kinematic;
-        }
+        if (other.CompareTag(Tags.Vines)) GrabVines();
     }
 
     void ITriggerHandler.OnTriggerExit2D(Collider2D other)

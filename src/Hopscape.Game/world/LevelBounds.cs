@@ -47,9 +47,7 @@ public sealed class LevelBounds : Component, ITriggerHandler
     private static void Wall(GameObject parent, string name, Vector2 centre, float height)
     {
         // Plain ground, not a wall to slide on: the edge of the world is not part of the level's design.
-        // The layer named Ground in the physics settings, or the shipped number where they name none.
-        int ground = Physics2D.World.Layers.IndexOf(nameof(Layers.Ground));
-        var go = new GameObject(name) { Tag = Tags.Ground, Layer = ground >= 0 ? ground : Layers.Ground };
+        var go = new GameObject(name) { Tag = Tags.Ground, Layer = Layers.Ground };
         go.Transform.SetParent(parent.Transform, keepWorld: false);
         go.Transform.LocalPosition = new Vector3(centre, 0);
         go.AddComponent<BoxCollider2D>().Size = new Vector2(WallThickness, height);
