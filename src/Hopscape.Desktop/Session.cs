@@ -48,15 +48,9 @@ public sealed class Session : IDisposable
 
     private static bool SameFile(string full, string other)
     {
-        try { return string.Equals(Target(full), Target(other), StringComparison.Ordinal); }
+        // Through symbolic links, so a link to the recording is the recording.
+        try { return string.Equals(Engine.Storage.RegularFile.Resolve(full), Engine.Storage.RegularFile.Resolve(other), StringComparison.Ordinal); }
         catch (Exception ex) when (ex is ArgumentException or IOException) { return false; }
-    }
-
-    // Through symbolic links, so a link to the recording is the recording.
-    private static string Target(string path)
-    {
-        var info = new FileInfo(Path.GetFullPath(path));
-        return info.LinkTarget is null ? info.FullName : info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName;
     }
 
     public InputReplay? Replay { get; }

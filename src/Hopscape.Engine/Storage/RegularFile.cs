@@ -7,11 +7,17 @@ namespace Hopscape.Engine.Storage;
 /// </summary>
 public static class RegularFile
 {
+    /// <summary>The full path a path names once every symbolic link on it is followed.</summary>
+    public static string Resolve(string path)
+    {
+        var info = new FileInfo(Path.GetFullPath(path));
+        return info.LinkTarget is null ? info.FullName : info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName;
+    }
+
     /// <summary>The file's size in bytes, once it is known to be a regular file of 1 to <paramref name="maxBytes"/> bytes.</summary>
     public static long Check(string path, long maxBytes)
     {
-        FileSystemInfo target = new FileInfo(path);
-        if (target.LinkTarget is not null) target = target.ResolveLinkTarget(returnFinalTarget: true) ?? target;
+        var target = new FileInfo(Resolve(path));
         if (Directory.Exists(target.FullName)) throw new IOException("it is a folder, not a file");
         if (!target.Exists) throw new FileNotFoundException("file not found");
         // Reading /dev/zero never ends and opening a pipe may never return.
