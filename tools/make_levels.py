@@ -8,7 +8,7 @@ is drawn bottom-up with fill() calls; tile letters (the same in every tileset of
     G surface   # fill   W wall (slide and wall-jump)   P plank   R rock slide   I ice block
     t f decoration   . air
 Objects are (class, x, y, width, height) in tiles, x from the left, y from the bottom; a coin is
-placed by its centre. Item ids come from the Tiled object ids, so append coins at the end of a list
+placed by its centre. Keyword arguments of put() become the object's custom properties. Item ids come from the Tiled object ids, so append coins at the end of a list
 to keep the saved status of the coins already there.
 """
 import json
@@ -16,6 +16,25 @@ import json
 G0 = 4  # row of the surface; the player walks on y = G0 + 1
 IDS = {'G': 0, '#': 1, 'W': 2, 'P': 3, 't': 4, 'f': 5, 'I': 6, 'R': 7}
 DECOR = ('t', 'f')
+
+
+class Ref(int):
+    """An object property that points at another object of the map, by the id `Level.put` returned."""
+
+
+def tiled_property(name, value):
+    """Property names may hold a dot (`Component.member`); pass them as put(..., **{"A.b": 1})."""
+    if isinstance(value, Ref):
+        kind = "object"
+    elif isinstance(value, bool):
+        kind = "bool"
+    elif isinstance(value, int):
+        kind = "int"
+    elif isinstance(value, float):
+        kind = "float"
+    else:
+        kind = "string"
+    return {"name": name, "type": kind, "value": int(value) if kind == "object" else value}
 
 
 class Level:
@@ -34,8 +53,10 @@ class Level:
         self.fill(x0, x1, 0, top - 1, '#')
         self.fill(x0, x1, top, top, 'G')
 
-    def put(self, cls, x, y, w=0, h=0):
-        self.objects.append((cls, x, y, w, h))
+    def put(self, cls, x, y, w=0, h=0, **props):
+        """Places an object and returns its Tiled id, for other objects' `Ref` properties."""
+        self.objects.append((cls, x, y, w, h, props))
+        return len(self.objects)
 
     def coins(self, points):
         for (x, y) in points:
@@ -50,9 +71,11 @@ class Level:
                 solid.append(0 if ch in DECOR else gid)
                 decor.append(gid if ch in DECOR else 0)
         objs = []
-        for n, (cls, x, y, w, h) in enumerate(self.objects, start=1):
+        for n, (cls, x, y, w, h, props) in enumerate(self.objects, start=1):
             o = {"id": n, "name": "", "type": cls, "x": x * 16, "y": (H - y - h) * 16,
                  "width": w * 16, "height": h * 16, "rotation": 0, "visible": True}
+            if props:
+                o["properties"] = [tiled_property(k, v) for k, v in props.items()]
             if w == 0 and h == 0:
                 o["point"] = True
                 o["y"] = (H - y) * 16

@@ -9,7 +9,7 @@ namespace Hopscape.Game;
 /// The walking player of ordinary levels: reads the keyboard, gamepad and on-screen controls each
 /// frame, applies the run each physics step, keeps the ground bookkeeping and climbs in vine areas.
 /// </summary>
-public class Player : Abstact_Player, ITriggerHandler
+public partial class Player : Abstact_Player, ITriggerHandler, ICollisionHandler
 {
     /// <summary>Climbing speed inside vine areas per unit of joystick, units/s.</summary>
     public const float ClimbSpeed = 1.5f;
@@ -197,24 +197,5 @@ public class Player : Abstact_Player, ITriggerHandler
     {
         probeHits.Clear();
         return Physics2D.OverlapCircle(centre, r, probeHits, mask) > 0;
-    }
-
-    void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
-    {
-        if (isDie) return;
-        if (other.CompareTag(Tags.Vines)) GrabVines();
-    }
-
-    /// <summary>After a jump off the vines, they catch the player again once it falls back inside them.</summary>
-    void ITriggerHandler.OnTriggerStay2D(Collider2D other)
-    {
-        if (isDie || isClimbing || rb.VelocityY > 0) return;
-        if (other.CompareTag(Tags.Vines)) GrabVines();
-    }
-
-    void ITriggerHandler.OnTriggerExit2D(Collider2D other)
-    {
-        if (isDie) return;
-        if (other.CompareTag(Tags.Vines)) LetGoOfVines();
     }
 }
