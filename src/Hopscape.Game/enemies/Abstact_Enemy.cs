@@ -178,8 +178,11 @@ public abstract class Abstact_Enemy : Component, ICollisionHandler, ITriggerHand
 
     public virtual void MoveAndAttackPlayer()
     {
-        DetectAndCharge(MoveOnGround);
+        DetectAndCharge(patrolOnGround ??= MoveOnGround);
     }
+
+    // Made once, so a charger's frame allocates nothing.
+    private Action? patrolOnGround;
 
     /// <summary>
     /// Patrol, detect, charge, cool down. The charge ignores walls, ledges and the activation radius;

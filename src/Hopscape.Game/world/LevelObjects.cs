@@ -62,4 +62,27 @@ public static class LevelObjects
         go.AddComponent<ZoneSizer>();
         return go;
     }
+
+    /// <summary>A point an enemy's path goes through; enemies name it by reference.</summary>
+    public static GameObject Waypoint() => new("Waypoint");
+
+    /// <summary>A volume that silently switches off enemies falling or walking into it.</summary>
+    public static GameObject EnemyKillZone()
+    {
+        var go = new GameObject("EnemyKillZone") { Layer = Layers.Zone };
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        go.AddComponent<SetActiverFalseEnemy>();
+        go.AddComponent<ZoneSizer>();
+        return go;
+    }
+
+    /// <summary>A one-shot trigger that releases the enemies it names when the player first enters it.</summary>
+    public static GameObject EnemySpawn()
+    {
+        var go = new GameObject("EnemySpawn") { Layer = Layers.Zone };
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        go.AddComponent<SetActiver_Truenemy>();
+        go.AddComponent<ZoneSizer>();
+        return go;
+    }
 }
