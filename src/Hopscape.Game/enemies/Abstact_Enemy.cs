@@ -79,6 +79,9 @@ public abstract class Abstact_Enemy : Component, ICollisionHandler, ITriggerHand
         counterRelax = timeRelax;
         counter = timeAttack;
         CheckTuning();
+        // The map's facing shows from the start, also on kinds that never turn.
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vector2(faceRight ? MathF.Abs(s.X) : -MathF.Abs(s.X), s.Y);
     }
 
     protected override void Start()

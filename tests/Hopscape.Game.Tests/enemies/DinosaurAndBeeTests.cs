@@ -128,3 +128,23 @@ public class DinosaurAndBeeTests
         Assert.Contains(PlayedLevel.MapPath, lines[0].Message);
     }
 }
+
+/// <summary>The shipped levels place their enemies cleanly.</summary>
+public class LevelEnemiesTests
+{
+    [Theory]
+    [InlineData(1, 3, 1)]
+    [InlineData(2, 2, 1)]
+    [InlineData(3, 3, 1)]
+    public void Each_level_loads_its_enemies_without_a_problem(int level, int dinosaurs, int bees)
+    {
+        using var l = PlayedLevel.Level(level);
+        var root = l.MapRoot;
+        Assert.Equal(dinosaurs, root.GetComponentsInChildren<Dinosaur>(includeInactive: true).Count);
+        Assert.Equal(bees, root.GetComponentsInChildren<BeeEnemy>(includeInactive: true).Count);
+        Assert.DoesNotContain(l.T.Log.Recent, m => m.Level >= LogLevel.Warning);
+        // The one held back by a spawn trigger waits for the player; the rest are out.
+        int hidden = root.GetComponentsInChildren<Abstact_Enemy>(includeInactive: true).Count(e => !e.GameObject.ActiveInHierarchy);
+        Assert.Equal(level == 1 ? 1 : 0, hidden);
+    }
+}
