@@ -8,9 +8,9 @@ using Microsoft.Xna.Framework;
 namespace Hopscape.Bench;
 
 /// <summary>
-/// Level 1 with 200 dinosaurs more, most of them beyond the 25-unit activation radius: 20 patrol a
-/// shelf above the player's run, 180 patrol, turn and charge on shelves at the far end of the
-/// level. Prints the frame cost and the bytes per steady frame, with and without them.
+/// Level 1 with 200 dinosaurs more, most of them beyond the 25-unit activation radius: 20 walk two
+/// shelves above the player's run, 180 walk, turn and charge on shelves high over the far half of
+/// the level. Prints the frame cost and the bytes per steady frame, with and without them.
 /// </summary>
 public static class EnemyBench
 {
@@ -37,9 +37,12 @@ public static class EnemyBench
             go.AddComponent<BoxCollider2D>().Size = new Vector2(right - left, 1);
             scene.Add(go);
         }
-        void Row(float left, float top, int count)
+        void Row(float left, float top, int count, float spacing)
         {
-            Shelf(left - 1, left + count * 1.5f + 1, top);
+            float right = left + count * spacing;
+            Shelf(left - 1, right + 1, top);
+            Shelf(left - 2, left - 1, top + 2); // end walls, so the walkers stay on their shelf
+            Shelf(right + 1, right + 2, top + 2);
             for (int i = 0; i < count; i++)
             {
                 var go = Dinosaur.Create();
@@ -47,13 +50,16 @@ public static class EnemyBench
                 d.choice = Modes[added.Count % Modes.Length];
                 d.moveRight = i % 2 == 0;
                 d.startMoveRight = d.startMove_Right = i % 2 == 1;
-                go.Transform.Position = new Vector3(left + i * 1.5f + 0.5f, top + 0.01f, 0);
+                go.Transform.Position = new Vector3(left + i * spacing + spacing / 2, top + 0.01f, 0);
                 scene.Add(go);
                 added.Add(d);
             }
         }
-        Row(8, 16, 20);                       // near: within the radius while the player runs below
-        for (int r = 0; r < 6; r++) Row(60 + (r % 2) * 0.7f, 2.5f + r * 3f + 6, 30); // far: 60 units on
+        // Near: two shelves over the player's run, in and out of the radius as the player goes.
+        Row(10, 15, 10, 1.8f);
+        Row(10, 18, 10, 1.8f);
+        // Far: five shelves high over the level's far half, 40 units and more from the player.
+        for (int r = 0; r < 5; r++) Row(40, 45 + r * 3, 36, 1.6f);
         host.RunFrame();
         using var sampler = new AllocationSampler();
         var withEnemies = SteadyFrames.Measure(host.RunFrame, frames, sampler: sampler);
