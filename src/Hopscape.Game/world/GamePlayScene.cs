@@ -54,6 +54,8 @@ public static class GamePlayScene
         main.followCamera = follow;
         main.Camera2DShake = shake;
 
+        CameraSpot.Requested?.AddTo(cameraObj);
+
         LevelSceneParts.Managers(scene);
 
         var player = PlayerFactory.Create(Vector2.Zero);
