@@ -75,11 +75,15 @@ public static class LevelBackdrop
             wrap.AddComponent<WrapToView>().Period = new Vector2(sprite.WorldSize.X, 0);
             var size = new Vector2(2 * hw + 2 * sprite.WorldSize.X, sprite.WorldSize.Y);
             Tiled(wrap, sprite, size, order);
-            // The strip's ground goes on down in its bottom colour, so a view high above the horizon never sees under it.
+            // The strip's ground goes on down in its bottom colour, so a view high above the horizon
+            // never sees under it. Only the nearest strip needs to reach the bottom of any view; a
+            // farther one only fills the gap its slower drift opens above the nearer strip.
+            bool nearest = s == look.Strips[^1];
+            float depth = nearest ? BelowDepth : FarBelowDepth;
             var below = Child(wrap, "Below");
-            below.Transform.LocalPosition = new Vector3(0, -BelowDepth / 2, 0);
+            below.Transform.LocalPosition = new Vector3(0, -depth / 2, 0);
             var fill = below.AddComponent<ShapeRenderer>();
-            fill.Size = new Vector2(size.X, BelowDepth);
+            fill.Size = new Vector2(size.X, depth);
             fill.Colour = BottomColour(sprite);
             fill.SortingLayer = Sorting.Background;
             fill.OrderInLayer = order;
@@ -127,6 +131,8 @@ public static class LevelBackdrop
 
     /// <summary>How far a strip's ground reaches under its sprite: more than a view's height.</summary>
     public const float BelowDepth = 24;
+    /// <summary>Under a farther strip: more than the gap between two strips' drifts over a level's height.</summary>
+    public const float FarBelowDepth = 4;
 
     /// <summary>The colour in the middle of a sprite's bottom row.</summary>
     private static Color BottomColour(Sprite s)
