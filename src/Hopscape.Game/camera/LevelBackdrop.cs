@@ -12,6 +12,9 @@ namespace Hopscape.Game;
 /// </summary>
 public static class LevelBackdrop
 {
+    /// <summary>Where a level's players stand: the strips' horizons are written for this ground line.</summary>
+    public const float LevelGround = 5f;
+
     /// <summary>The camera height at which the strips stand at their horizon: the view over ground at height 5.</summary>
     public const float ReferenceCameraY = 6.5f;
 
@@ -52,9 +55,14 @@ public static class LevelBackdrop
         _ => Meadow,
     };
 
-    /// <summary>Builds the backdrop; call it after the camera rig, so its layers move after the camera in each frame.</summary>
-    public static GameObject Build(Scene scene, Look look, SpriteLibrary? lib = null)
+    /// <summary>
+    /// Builds the backdrop; call it after the camera rig, so its layers move after the camera in each
+    /// frame. <paramref name="ground"/> is where feet stand in the scene (a level's is 5); the
+    /// horizons move with it.
+    /// </summary>
+    public static GameObject Build(Scene scene, Look look, SpriteLibrary? lib = null, float ground = LevelGround)
     {
+        float shift = ground - LevelGround;
         lib ??= SpriteLibrary.Shared;
         var root = new GameObject("Backdrop " + look.Name);
         float hw = Camera.ViewportSize.X / 64f, hh = Camera.ViewportSize.Y / 64f;
@@ -69,7 +77,7 @@ public static class LevelBackdrop
         foreach (var s in look.Strips)
         {
             var layer = Child(root, s.Sprite);
-            Anchor(layer, s.Share, s.Horizon, s.Move);
+            Anchor(layer, s.Share, s.Horizon + shift, s.Move, shift);
             var sprite = lib.Get(s.Sprite);
             var wrap = Child(layer, "Wrap");
             wrap.AddComponent<WrapToView>().Period = new Vector2(sprite.WorldSize.X, 0);
@@ -93,7 +101,7 @@ public static class LevelBackdrop
         if (look.Drift is { } d)
         {
             var layer = Child(root, d.Sprite);
-            Anchor(layer, d.Share, ReferenceCameraY, Mover.Layer);
+            Anchor(layer, d.Share, ReferenceCameraY + shift, Mover.Layer, shift);
             var wrap = Child(layer, "Wrap");
             bool vertical = d.Direction is BGDirection.up or BGDirection.down;
             // Clouds keep their height in the sky; bubbles and snow fill it, so they wrap both ways.
@@ -161,11 +169,12 @@ public static class LevelBackdrop
     }
 
     /// <summary>The anchor first (it starts before the mover on the same object), then the mover.</summary>
-    private static void Anchor(GameObject layer, float share, float horizon, Mover move)
+    private static void Anchor(GameObject layer, float share, float horizon, Mover move, float shift = 0)
     {
         var a = layer.AddComponent<HorizonAnchor>();
         a.Share = share;
         a.Horizon = horizon;
+        a.Reference = ReferenceCameraY + shift;
         a.Eased = move == Mover.Eased;
         if (move == Mover.Eased)
         {
@@ -187,7 +196,7 @@ public static class LevelBackdrop
     /// </summary>
     private sealed class HorizonAnchor : Component
     {
-        public float Share, Horizon;
+        public float Share, Horizon, Reference = ReferenceCameraY;
         public bool Eased;
 
         protected override void Start()
@@ -195,7 +204,7 @@ public static class LevelBackdrop
             var cam = Camera.Main?.Transform.Position ?? Vector3.Zero;
             if (Share >= 1) { Transform.Position = new Vector3(cam.X, cam.Y + Horizon, 0); return; }
             // The sky column (share 1) is placed from the camera; a strip from the reference height.
-            float y = Eased ? Horizon - Share * ReferenceCameraY : Horizon + Share * (cam.Y - ReferenceCameraY);
+            float y = Eased ? Horizon - Share * Reference : Horizon + Share * (cam.Y - Reference);
             float x = Eased ? cam.X * (1 - Share) : cam.X;
             Transform.Position = new Vector3(x, y, 0);
             if (Eased && GetComponent<ParalaxEffect>() is { } e) e.cam = Camera.Main?.GameObject;
