@@ -49,7 +49,7 @@ public static class PlayerFactory
         joint.Anchor = new Vector2(0, tuning.bodySize.Y * 0.8f); // the rope is held at the hands
         joint.Enabled = false;
         var line = go.AddComponent<LineRenderer>();
-        line.Width = 0.08f;
+        line.Width = 2f / 16; // two art pixels
         line.Colour = new Color(138, 90, 68);
         line.SortingLayer = Sorting.Player;
         line.PositionCount = 0;
@@ -88,6 +88,9 @@ public static class PlayerFactory
         dust.AddComponent<RunDust>();
         dust.SetActive(false);
         p.runfx = dust;
+        var bubbles = go.AddComponent<SwimBubbles>();
+        bubbles.player = p;
+        bubbles.dust = dr;
 
         go.AddComponent<CrouchPose>().player = p;
         return p;
