@@ -34,7 +34,7 @@ public static class PooledEffects
         var r = go.AddComponent<SpriteRenderer>();
         r.SortingLayer = Sorting.Player;
         r.OrderInLayer = -2;
-        r.Colour = new Color(143, 227, 196, 150);
+        r.Colour = new Color(255, 255, 255, 150); // the character's afterimage sprite brings its colour
         go.AddComponent<FadeAndHide>().seconds = 0.25f;
         return go;
     }

@@ -313,13 +313,14 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
 
     public void SetOffControll(bool off) => objOffControll?.SetActive(off);
 
-    /// <summary>
-    /// The character kind for the level. The kinds themselves arrive with the characters; until
-    /// then the kind is only remembered and the player's looks stay as they are.
-    /// </summary>
+    /// <summary>The character kind for the level: the player takes it and its looks.</summary>
     public void SetUpPlayer(int a)
     {
-        if (a is >= 0 and <= 3) playerKind = a;
+        if (a is < 0 or > 3) return;
+        playerKind = a;
+        if (Singleton<Abstact_Player>.singleton is not Player player) return;
+        player.typePlayer = (TypePlayer)a;
+        player.ChangeAniPlayer();
     }
 
     public void ShowAsset(int[] am, int[] rewared)

@@ -70,6 +70,13 @@ public static class PlayerFactory
         p.lineRenderer = line;
         p.ninjaGhosh = ghosts;
         p.UseTuning(tuning);
+        for (int k = 0; k < PlayerKinds.Count; k++)
+        {
+            var controller = AnimationLibrary.Shared.Get(PlayerKinds.Controllers[k]);
+            // A kind whose controller is missing (logged by the library) keeps the courier's, so the indices hold.
+            p.lstAnim.Add(controller ?? ani.Controller!);
+            p.lstGhost.Add(SpriteLibrary.Shared.Get(PlayerKinds.GhostSprite(k)));
+        }
 
         p.groundPos = Child(go, "GroundPos", tuning.groundProbe);
         p.pos1 = Child(go, "WallProbe", tuning.wallProbe);
