@@ -47,7 +47,7 @@ public class CharacterReplayTests
         foreach (var f in frames)
             Assert.StartsWith(sheet, f.GetProperty("sprite").GetString());
         var states = frames.Select(f => f.GetProperty("anim").GetString()).ToHashSet();
-        foreach (var s in new[] { "idle", "run", "jump", "doubleJump", "fall", "crouch" })
+        foreach (var s in new[] { "idle", "run", "jump", "doubleJump", "fall", "crouch", "attack" })
             Assert.Contains(s, states);
     }
 }

@@ -80,6 +80,9 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     public string courseName = "";
     /// <summary>The character kind last asked for by <see cref="SetUpPlayer"/> (0..3), or -1.</summary>
     public int playerKind = -1;
+    /// <summary>The characters' skill pads (content/hud/skills.json) and the pad of each skill by name.</summary>
+    [NotCopied] public SkillSet? skills;
+    [NotCopied] public Dictionary<string, GameObject> skillPads = new();
 
     [NotCopied] private int shownMinute = int.MinValue, shownSecond = int.MinValue;
 
@@ -318,9 +321,23 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     {
         if (a is < 0 or > 3) return;
         playerKind = a;
+        ShowSkillPads(a);
         if (Singleton<Abstact_Player>.singleton is not Player player) return;
         player.typePlayer = (TypePlayer)a;
         player.ChangeAniPlayer();
+    }
+
+    /// <summary>Shows the skill pads of the character <paramref name="kind"/> and hides the others.</summary>
+    public void ShowSkillPads(int kind)
+    {
+        if (skills is null) return;
+        var mine = skills.For(kind);
+        foreach (var (name, pad) in skillPads)
+        {
+            bool shown = false;
+            foreach (var s in mine) shown |= s.Name == name;
+            pad.SetActive(shown);
+        }
     }
 
     public void ShowAsset(int[] am, int[] rewared)

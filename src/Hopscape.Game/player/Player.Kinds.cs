@@ -39,6 +39,6 @@ public partial class Player
         else ChangeAniPlayer();
     }
 
-    /// <summary>The character chosen in the shop, from the saved progress; the courier until progress is saved.</summary>
-    private static int SavedKind() => 0;
+    /// <summary>The character chosen in the shop, from the saved progress; the courier where there is none.</summary>
+    private static int SavedKind() => (int)(UserDataManager.instance?.userData.typePlayer ?? TypePlayer.datPlayer);
 }

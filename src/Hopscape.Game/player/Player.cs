@@ -137,9 +137,6 @@ public partial class Player : Abstact_Player, ITriggerHandler, ICollisionHandler
         ani.SetBool("Climb", false);
     }
 
-    /// <summary>The attack; the character kinds give it its effect.</summary>
-    public virtual void AttackButtonDown() { }
-
     protected override void FixedUpdate()
     {
         if (isDie) return;

@@ -81,6 +81,7 @@ public static class PlayerFactory
         p.groundPos = Child(go, "GroundPos", tuning.groundProbe);
         p.pos1 = Child(go, "WallProbe", tuning.wallProbe);
         p.posJumpFx = Child(go, "JumpFx", Vector2.Zero);
+        p.attackPos = Child(go, "AttackPos", new Vector2(0.55f, 0.6f));
         p.point1 = Child(go, "PointLeft", new Vector2(-1f, 0.5f));
         p.point2 = Child(go, "PointRight", new Vector2(1f, 0.5f));
 

@@ -1,14 +1,5 @@
 namespace Hopscape.Game;
 
-/// <summary>The four characters; the stored value is also the index into every per-kind list.</summary>
-public enum TypePlayer
-{
-    datPlayer = 0,
-    virtualPlayer = 1,
-    ninjaPlayer = 2,
-    pinkPlayer = 3,
-}
-
 /// <summary>Where each character's looks live in content, by <see cref="TypePlayer"/> value.</summary>
 public static class PlayerKinds
 {
