@@ -131,6 +131,13 @@ def meadow():
     L.coins([(x, G0 + 10) for x in (71, 73, 75, 77)])
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(96, 99, G0 + 1, G0 + 8, 'W')
+    # pick-ups: a fire flask past the ledge, shoes after the dip, a star on the plank steps, a magnet under the vines, a shield up top
+    L.put("ShoesItem", 33.5, G0 + 1.5)
+    L.put("RedBullet_Item", 25.5, G0 + 1.5)
+    L.put("Star", 39.5, G0 + 3.5)
+    L.put("MagnetItem", 64.5, G0 + 1.5)
+    L.put("HeartItem", 48.5, G0 + 1.5)
+    L.put("ShieldItem", 72.5, G0 + 10.5)
     return L
 
 
@@ -163,6 +170,10 @@ def reef():
     L.fill(72, 74, 12, 12, 'P')
     L.coins([(72, 13), (73, 13), (74, 13)])
     L.put("LevelEnd", 85, G0 + 5)
+    # pick-ups: a shield before the pillar, a star in the tunnel, a heart on the way up
+    L.put("ShieldItem", 33.5, G0 + 1.5)
+    L.put("Star", 56.5, G0 + 2.5)
+    L.put("HeartItem", 67.5, G0 + 1.5)
     return L
 
 
@@ -194,6 +205,12 @@ def glacier():
     L.fill(86, 87, G0 + 1, G0 + 2, 'I')
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(97, 99, G0 + 1, G0 + 8, 'W')
+    # pick-ups: a magnet before the ice steps, shoes for the blocks, a heart and a star on the high ledge
+    L.put("MagnetItem", 14.5, G0 + 1.5)
+    L.put("ShoesItem", 26.5, G0 + 1.5)
+    L.put("HeartItem", 73.5, G0 + 11.5)
+    L.put("Star", 66.5, G0 + 11.5)
+    L.put("Star", 90.5, G0 + 2.5)
     return L
 
 

@@ -97,6 +97,21 @@ public static class PlayerFactory
         dust.SetActive(false);
         p.runfx = dust;
 
+        // The shield: a glassy ring round the body; enemies that touch it die.
+        // On the zones' layer: the protected player meets no enemy, but its shield must.
+        var shield = new GameObject("Shield") { Tag = Tags.ShieldPlayer, Layer = Layers.Zone };
+        shield.Transform.SetParent(go.Transform, keepWorld: false);
+        shield.Transform.LocalPosition = new Vector3(0, tuning.bodySize.Y / 2 + 0.05f, 0);
+        var sr = shield.AddComponent<SpriteRenderer>();
+        sr.Sprite = SpriteLibrary.Shared.Get("fx/shield");
+        sr.SortingLayer = Sorting.Player;
+        sr.OrderInLayer = 2;
+        var ring = shield.AddComponent<CircleCollider2D>();
+        ring.Radius = 0.75f;
+        ring.IsTrigger = true;
+        shield.SetActive(false);
+        p.o_Shield = shield;
+
         go.AddComponent<CrouchPose>().player = p;
         return p;
     }

@@ -21,6 +21,12 @@ public static class MapObjectKinds
         t.Register("Coin", LevelCoin.Create);
         t.Register("LevelEnd", LevelEnd.Create);
         t.Register("CameraMode", LevelObjects.CameraModeTrigger);
+        t.Register("ShoesItem", PowerUpItem.Shoes);
+        t.Register("MagnetItem", PowerUpItem.Magnet);
+        t.Register("ShieldItem", PowerUpItem.Shield);
+        t.Register("HeartItem", PowerUpItem.Heart);
+        t.Register("Star", PowerUpItem.Star);
+        t.Register("RedBullet_Item", PowerUpItem.FireFlask);
         return t;
     }
 }
