@@ -40,4 +40,22 @@ public class CharacterKindTests
         Assert.Same(p.lstAnim[0], p.ani.Controller);
         Assert.Equal(-1, l.Ui.playerKind);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_dash_leaves_afterimages_of_the_character_played(int kind)
+    {
+        using var l = new HudClickTests.PlayedLevel(level: 1, prefs: () => Prefs.SetInt(PlayerKinds.TrialKey, kind));
+        l.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.LeftShift, true);
+        l.Host.Frame();
+        l.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.LeftShift, false);
+        l.Host.Frames(8);
+        var ghosts = Singleton<ObjectPoolNew>.singleton!.poolInputs.Single(e => e.type == TypeObject.ghoshNinja).lst
+            .Where(g => g.ActiveSelf).ToList();
+        Assert.NotEmpty(ghosts);
+        Assert.All(ghosts, g => Assert.Equal(PlayerKinds.GhostSprite(kind), g.GetComponent<SpriteRenderer>()!.Sprite!.Name));
+    }
 }

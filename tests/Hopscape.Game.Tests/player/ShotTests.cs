@@ -111,6 +111,22 @@ public class ShotTests : IDisposable
     }
 
     [Fact]
+    public void A_walking_enemy_hit_by_a_shot_is_removed_with_the_death_sound()
+    {
+        var enemy = e.Add(4, 0.02f, x => x.speedMove = 0);
+        Fire();
+        var shot = Shot;
+        bool sound = false;
+        Assert.True(e.Until(() =>
+        {
+            sound |= SoundMng.RaisedThisFrame.Contains(nameof(AudioType.enemyDie));
+            return !shot.GameObject.ActiveSelf;
+        }, 120));
+        Assert.False(enemy.GameObject.ActiveSelf);
+        Assert.True(sound);
+    }
+
+    [Fact]
     public void A_shot_passes_what_it_has_no_rule_for()
     {
         var coin = e.Box(3, 0, 1, 3, Layers.Zone, Tags.Gem, trigger: true);
