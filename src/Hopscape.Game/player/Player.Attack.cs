@@ -35,19 +35,13 @@ public partial class Player
         var pool = Singleton<ObjectPool>.singleton;
         var shot = pool?.GetRedBullet();
         if (shot is null) return;
-        Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.fireShoot, 1);
-        ani.SetTrigger("Attack");
-        objPoolBullet = shot;
-        shot.Transform.Position = attackPos.Position;
-        shot.SetActive(true);
+        Launch(shot, AudioType.fireShoot);
         var red = shot.GetComponent<RedBullet>();
         if (red is not null)
         {
             red.moveRight = isFacingRight;
             red.readyToMove = true;
         }
-        canShoot = false;
-        ResetShoot(ShotCooldown);
     }
 
     /// <summary>The bubble shot: free and uncounted; which control fires it is the HUD's content.</summary>
@@ -56,12 +50,18 @@ public partial class Player
         if (!canShoot) return;
         var bubble = Singleton<ObjectPoolNew>.singleton?.GetPool(TypeObject.bubbleOfPlayer);
         if (bubble is null) return;
-        Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.bubbleShoot, 1);
-        ani.SetTrigger("Attack");
-        objPoolBullet = bubble;
-        bubble.Transform.Position = attackPos.Position;
-        bubble.SetActive(true);
+        Launch(bubble, AudioType.bubbleShoot);
         bubble.GetComponent<BubbleBullet>()?.SetUp(true, new Vector2(isFacingRight ? 1 : -1, 0));
+    }
+
+    /// <summary>What both shots do on firing: the sound and the pose, the shot at the hand, and the cooldown.</summary>
+    private void Launch(GameObject shot, AudioType sound)
+    {
+        Singleton<SoundMng>.singleton?.PlayOneShot(sound, 1);
+        ani.SetTrigger("Attack");
+        objPoolBullet = shot;
+        shot.Transform.Position = attackPos.Position;
+        shot.SetActive(true);
         canShoot = false;
         ResetShoot(ShotCooldown);
     }

@@ -30,6 +30,20 @@ public class ShotTests : IDisposable
         e.Rig.Release(Keys.Space);
     }
 
+    /// <summary>Fires and runs until the shot bursts, well before its lifetime; whether the enemy-death sound played.</summary>
+    private bool FireUntilBurst()
+    {
+        Fire();
+        var shot = Shot;
+        bool sound = false;
+        Assert.True(e.Until(() =>
+        {
+            sound |= SoundMng.RaisedThisFrame.Contains(nameof(AudioType.enemyDie));
+            return !shot.GameObject.ActiveSelf;
+        }, 120), "the shot bursts on what it meets, long before its lifetime");
+        return sound;
+    }
+
     [Theory]
     [InlineData(20, 1)] // 0.3 s: the second press is inside the cooldown
     [InlineData(40, 1)]
@@ -97,14 +111,7 @@ public class ShotTests : IDisposable
     public void A_shot_explodes_on_walls_and_enemies_and_takes_most_enemies_with_it(string tag, bool removed, bool deathSound)
     {
         var target = e.Box(3, 0, 1, 3, Layers.EnemyCharged, tag);
-        Fire();
-        var shot = Shot;
-        bool sound = false;
-        Assert.True(e.Until(() =>
-        {
-            sound |= SoundMng.RaisedThisFrame.Contains(nameof(AudioType.enemyDie));
-            return !shot.GameObject.ActiveSelf;
-        }, 120), "the shot explodes on the target, long before its lifetime");
+        bool sound = FireUntilBurst();
         Assert.True(Exploding);
         Assert.Equal(!removed, target.ActiveSelf);
         Assert.Equal(deathSound, sound);
@@ -114,16 +121,8 @@ public class ShotTests : IDisposable
     public void A_walking_enemy_hit_by_a_shot_is_removed_with_the_death_sound()
     {
         var enemy = e.Add(4, 0.02f, x => x.speedMove = 0);
-        Fire();
-        var shot = Shot;
-        bool sound = false;
-        Assert.True(e.Until(() =>
-        {
-            sound |= SoundMng.RaisedThisFrame.Contains(nameof(AudioType.enemyDie));
-            return !shot.GameObject.ActiveSelf;
-        }, 120));
+        Assert.True(FireUntilBurst());
         Assert.False(enemy.GameObject.ActiveSelf);
-        Assert.True(sound);
     }
 
     [Fact]

@@ -29,4 +29,16 @@ public abstract class Abstract_Bullet : Component
         if (direct.LengthSquared() == 0) { rb.Velocity = Vector2.Zero; return; }
         rb.Velocity = Vector2.Normalize(direct) * Speed;
     }
+
+    /// <summary>Sets off an explosion from the pools where the shot is, and takes the shot off; the explosion, if there was one.</summary>
+    protected GameObject? Burst(GameObject? explosion)
+    {
+        if (explosion is not null)
+        {
+            explosion.Transform.Position = Transform.Position;
+            explosion.SetActive(true);
+        }
+        GameObject.SetActive(false);
+        return explosion;
+    }
 }

@@ -36,14 +36,7 @@ public sealed class PinkBullet : Abstract_Bullet, ITriggerHandler
 
     public void ActiverFalse()
     {
-        var ex = Singleton<ObjectPool>.singleton?.GetSpaceBulletExplosion(indexOfBullet);
-        if (ex is not null)
-        {
-            ex.Transform.Position = Transform.Position;
-            ex.SetActive(true);
-            objPinkExplosion = ex;
-        }
-        GameObject.SetActive(false);
+        objPinkExplosion = Burst(Singleton<ObjectPool>.singleton?.GetSpaceBulletExplosion(indexOfBullet)) ?? objPinkExplosion;
     }
 
     void ITriggerHandler.OnTriggerEnter2D(Collider2D other)

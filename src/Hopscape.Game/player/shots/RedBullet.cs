@@ -39,14 +39,7 @@ public sealed class RedBullet : Abstract_Bullet, ICollisionHandler, ITriggerHand
     public void ActiverFalse()
     {
         counter = timeActiverFalse;
-        var ex = Singleton<ObjectPool>.singleton?.GetRedBulletExplosion();
-        if (ex is not null)
-        {
-            ex.Transform.Position = Transform.Position;
-            ex.SetActive(true);
-            objExplosion = ex;
-        }
-        GameObject.SetActive(false);
+        objExplosion = Burst(Singleton<ObjectPool>.singleton?.GetRedBulletExplosion()) ?? objExplosion;
     }
 
     void ICollisionHandler.OnCollisionEnter2D(Collision2D collision)
