@@ -131,12 +131,19 @@ def meadow():
     L.coins([(x, G0 + 10) for x in (71, 73, 75, 77)])
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(96, 99, G0 + 1, G0 + 8, 'W')
+    # enemies: a bee over the run down from the ledge, a patroller in the dip, a charger before the
+    # shaft, and one released near the flag
+    L.put("BeeEnemy", 25.5, G0 + 2.2)
+    L.put("Dinosaur", 29.5, G0 - 1, choice=4, startMove_Right=True)
+    L.put("Dinosaur", 48.5, G0 + 1, choice=5)
+    late = L.put("Dinosaur", 89.5, G0 + 1, choice=3, startMoveRight=False)
+    L.put("EnemySpawn", 82, G0 + 1, 1, 5, release1=Ref(late))
     # pick-ups: a fire flask past the ledge, shoes after the dip, a star on the plank steps, a magnet under the vines, a shield up top
     L.put("ShoesItem", 33.5, G0 + 1.5)
-    L.put("RedBullet_Item", 25.5, G0 + 1.5)
+    L.put("RedBullet_Item", 24.5, G0 + 1.5)
     L.put("Star", 39.5, G0 + 3.5)
     L.put("MagnetItem", 64.5, G0 + 1.5)
-    L.put("HeartItem", 48.5, G0 + 1.5)
+    L.put("HeartItem", 45.5, G0 + 1.5)
     L.put("ShieldItem", 72.5, G0 + 10.5)
     return L
 
@@ -170,6 +177,10 @@ def reef():
     L.fill(72, 74, 12, 12, 'P')
     L.coins([(72, 13), (73, 13), (74, 13)])
     L.put("LevelEnd", 85, G0 + 5)
+    # enemies: walkers on the seabed and a bee in open water
+    L.put("Dinosaur", 24.5, G0 + 1, choice=3, startMoveRight=True)
+    L.put("Dinosaur", 44.5, G0 + 1, choice=4, startMove_Right=False)
+    L.put("BeeEnemy", 34.5, 10)
     # pick-ups: a shield before the pillar, a star in the tunnel, a heart on the way up
     L.put("ShieldItem", 33.5, G0 + 1.5)
     L.put("Star", 56.5, G0 + 2.5)
@@ -205,6 +216,13 @@ def glacier():
     L.fill(86, 87, G0 + 1, G0 + 2, 'I')
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(97, 99, G0 + 1, G0 + 8, 'W')
+    # enemies: a patroller in the frozen dip, a walker between two marks, a charger on the last run
+    L.put("Dinosaur", 34.5, G0 - 1, choice=4, startMove_Right=True)
+    a = L.put("Waypoint", 68.5, G0 + 1)
+    b = L.put("Waypoint", 76.5, G0 + 1)
+    L.put("Dinosaur", 72.5, G0 + 1, choice=2, speedMove=1.5, waypoint1=Ref(a), waypoint2=Ref(b), faceRight=False)
+    L.put("BeeEnemy", 57, G0 + 3)
+    L.put("Dinosaur", 91.5, G0 + 1, choice=5, startMove_Right=False)
     # pick-ups: a magnet before the ice steps, shoes for the blocks, a heart and a star on the high ledge
     L.put("MagnetItem", 14.5, G0 + 1.5)
     L.put("ShoesItem", 26.5, G0 + 1.5)
