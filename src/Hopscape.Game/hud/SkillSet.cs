@@ -61,6 +61,7 @@ public sealed class SkillSet
     {
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidOperationException("the top level must be an object");
         var byName = new Dictionary<string, Skill>();
+        var leftOut = new HashSet<string>(); // already reported; a kind listing one says nothing more
         if (root.TryGetProperty("skills", out var skills) && skills.ValueKind == JsonValueKind.Object)
             foreach (var s in skills.EnumerateObject())
             {
@@ -69,6 +70,7 @@ public sealed class SkillSet
                 if (call is null || typeof(Player).GetMethod(call, Type.EmptyTypes) is null)
                 {
                     Log.Error($"{source}: skill '{s.Name}' calls '{call}', which the player does not have; left out");
+                    leftOut.Add(s.Name);
                     continue;
                 }
                 InputAction? action = null;
@@ -91,7 +93,7 @@ public sealed class SkillSet
                 foreach (var n in entry.EnumerateArray())
                 {
                     if (n.ValueKind == JsonValueKind.String && byName.TryGetValue(n.GetString()!, out var s)) pads.Add(s);
-                    else Log.Error($"{source}: kind {k} lists {n.GetRawText()}, which is no skill of the file; left out");
+                    else if (n.ValueKind != JsonValueKind.String || !leftOut.Contains(n.GetString()!)) Log.Error($"{source}: kind {k} lists {n.GetRawText()}, which is no skill of the file; left out");
                 }
             kinds[k++] = pads;
         }
