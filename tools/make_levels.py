@@ -138,6 +138,13 @@ def meadow():
     L.put("Dinosaur", 48.5, G0 + 1, choice=5)
     late = L.put("Dinosaur", 89.5, G0 + 1, choice=3, startMoveRight=False)
     L.put("EnemySpawn", 82, G0 + 1, 1, 5, release1=Ref(late))
+    # pick-ups: a fire flask past the ledge, shoes after the dip, a star on the plank steps, a magnet under the vines, a shield up top
+    L.put("ShoesItem", 33.5, G0 + 1.5)
+    L.put("RedBullet_Item", 24.5, G0 + 1.5)
+    L.put("Star", 39.5, G0 + 3.5)
+    L.put("MagnetItem", 64.5, G0 + 1.5)
+    L.put("HeartItem", 45.5, G0 + 1.5)
+    L.put("ShieldItem", 72.5, G0 + 10.5)
     return L
 
 
@@ -174,6 +181,10 @@ def reef():
     L.put("Dinosaur", 24.5, G0 + 1, choice=3, startMoveRight=True)
     L.put("Dinosaur", 44.5, G0 + 1, choice=4, startMove_Right=False)
     L.put("BeeEnemy", 34.5, 10)
+    # pick-ups: a shield before the pillar, a star in the tunnel, a heart on the way up
+    L.put("ShieldItem", 33.5, G0 + 1.5)
+    L.put("Star", 56.5, G0 + 2.5)
+    L.put("HeartItem", 67.5, G0 + 1.5)
     return L
 
 
@@ -212,6 +223,12 @@ def glacier():
     L.put("Dinosaur", 72.5, G0 + 1, choice=2, speedMove=1.5, waypoint1=Ref(a), waypoint2=Ref(b), faceRight=False)
     L.put("BeeEnemy", 57, G0 + 3)
     L.put("Dinosaur", 91.5, G0 + 1, choice=5, startMove_Right=False)
+    # pick-ups: a magnet before the ice steps, shoes for the blocks, a heart and a star on the high ledge
+    L.put("MagnetItem", 14.5, G0 + 1.5)
+    L.put("ShoesItem", 26.5, G0 + 1.5)
+    L.put("HeartItem", 73.5, G0 + 11.5)
+    L.put("Star", 66.5, G0 + 11.5)
+    L.put("Star", 90.5, G0 + 2.5)
     return L
 
 

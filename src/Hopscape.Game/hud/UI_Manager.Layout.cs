@@ -109,6 +109,25 @@ public sealed partial class UI_Manager
 
     // --- the thumbs' controls -------------------------------------------------------------------
 
+    /// <summary>
+    /// The characters' skill pads from content: the first sits on the attack pad (with its shot
+    /// counter), the others above the dash. Each calls its method on the player; <see cref="UI_Manager.SetUpPlayer"/>
+    /// shows the ones of the character played.
+    /// </summary>
+    private static void SkillPads(UI_Manager ui, Transform p, Abstact_Player player, GameObject attack)
+    {
+        ui.skills = SkillSet.Load();
+        int extra = 0;
+        foreach (var skill in ui.skills.All)
+        {
+            var pad = skill == ui.skills.All[0] ? attack
+                : Pad(p, "Skill_" + skill.Name, "ui/pad", skill.Icon, BottomRight, new Vector2(-124, -112 - 76 * extra++));
+            if (player is Player) pad.AddComponent<HoldButton>().OnPress.Bind(player, skill.Call);
+            ui.skillPads[skill.Name] = pad;
+        }
+        ui.GameObject.AddComponent<SkillKeys>().ui = ui;
+    }
+
     private static void BuildControls(UI_Manager ui, Transform root, Abstact_Player player)
     {
         var panel = Widgets.Stretched(root, "PlayerControll");
@@ -134,8 +153,7 @@ public sealed partial class UI_Manager
 
         // The attack pad carries the free-shot count, then the coin price once they are used up.
         var attack = Pad(p, "Attack", "ui/pad", "fire", BottomRight, new Vector2(-48, -124));
-        var attackHold = attack.AddComponent<HoldButton>();
-        if (player is Player) attackHold.OnPress.Bind(player, nameof(Player.AttackButtonDown));
+        SkillPads(ui, p, player, attack);
         // The count is drawn on its own plate, so hiding the text hides the badge with it.
         var badge = Plate(attack.Transform, "FreeShots", Centre, new Vector2(20, -20), new Vector2(26, 20));
         var count = badge.GameObject.AddComponent<UIText>();
