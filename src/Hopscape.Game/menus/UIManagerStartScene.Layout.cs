@@ -12,7 +12,7 @@ public sealed partial class UIManagerStartScene
     // Text ids of the language table.
     public const int TextPlay = 0, TextSettings = 1, TextMusic = 2, TextSound = 3, TextLanguage = 4,
         TextCharacters = 10, TextClose = 32, TextFullScreen = 50, TextControls = 51, TextMove = 52,
-        TextJump = 53, TextDash = 54, TextAttack = 55, TextPause = 18, TextCrouch = 56, TextTip = 57;
+        TextJump = 53, TextDash = 54, TextAttack = 55, TextPause = 18, TextCrouch = 56;
 
     internal static void Layout(UIManagerStartScene ui, Scene scene, GameObject camObj, Transform root)
     {
@@ -103,7 +103,7 @@ public sealed partial class UIManagerStartScene
             var l = Localized(pt, "Key" + rows[i].English, rows[i].Text, rows[i].English, 12, Mist, at + new Vector2(-40, 0));
             l.Rect.SizeDelta = new Vector2(100, 18);
             l.Align = TextAlign.Right;
-            Label(pt, "Keys" + rows[i].English, KeyNames(rows[i].Actions), 12, Paper, TextAlign.Left, Centre, at + new Vector2(70, 0), new Vector2(120, 18));
+            Label(pt, "Keys" + rows[i].English, KeyNames(rows[i].Actions), 12, Paper, TextAlign.Left, Centre, at + new Vector2(80, 0), new Vector2(120, 18));
         }
 
         TextButton(pt, "Close", "ui/button_stone", TextClose, "Close", Centre, new Vector2(0, 138), ui, nameof(BackSettingToMenu));
@@ -111,7 +111,7 @@ public sealed partial class UIManagerStartScene
 
     /// <summary>The keys of some actions as the keyboard labels them: "Left Right", "LeftShift C".</summary>
     internal static string KeyNames(InputAction[] actions)
-        => string.Join(" ", actions.SelectMany(a => GameControls.Map.KeysOf((int)a)).Distinct().Select(KeyName));
+        => string.Join(" ", actions.SelectMany(a => GameControls.Map.KeysOf((int)a)).Select(KeyName).Where(n => n.Length > 0).Distinct());
 
     private static string KeyName(Microsoft.Xna.Framework.Input.Keys k) => k switch
     {
