@@ -22,6 +22,7 @@ public static class StartScene
     public static void Build(Scene scene)
     {
         LevelSceneParts.PersistentManagers(scene, "title");
+        GamePlayScene.Table ??= MapData.Load(MapData.TablePath, Runtime.Current.Logger);
         var camObj = scene.Create("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
         var camera = camObj.AddComponent<Camera>();

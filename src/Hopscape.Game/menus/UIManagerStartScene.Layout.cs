@@ -12,12 +12,14 @@ public sealed partial class UIManagerStartScene
     // Text ids of the language table.
     public const int TextPlay = 0, TextSettings = 1, TextMusic = 2, TextSound = 3, TextLanguage = 4,
         TextCharacters = 10, TextClose = 32, TextFullScreen = 50, TextControls = 51, TextMove = 52,
-        TextJump = 53, TextDash = 54, TextAttack = 55, TextPause = 18, TextCrouch = 56;
+        TextJump = 53, TextDash = 54, TextAttack = 55, TextPause = 18, TextCrouch = 56, TextWorldMap = 45,
+        TextPlanets = 57, TextPieces = 58;
 
     internal static void Layout(UIManagerStartScene ui, Scene scene, GameObject camObj, Transform root)
     {
         var home = scene.Create("HomeUI").AddComponent<HomeUI>();
         BuildHome(ui, home, root);
+        WorldMap.Build(ui, scene, camObj, root, GamePlayScene.Table?.maps.Count ?? 1);
         BuildSettings(ui, root);
         ui.loadImg = UI_Manager.LoadingScreen(root);
     }
