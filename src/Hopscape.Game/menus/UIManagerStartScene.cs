@@ -1,6 +1,7 @@
 using System.Collections;
 using Hopscape.Engine;
 using Hopscape.Engine.Content;
+using Hopscape.Engine.Rendering;
 using Hopscape.Engine.Text;
 using Hopscape.Engine.Tweening;
 using Hopscape.Engine.UI;
@@ -116,6 +117,26 @@ public sealed partial class UIManagerStartScene : Singleton<UIManagerStartScene>
         yield return Wait.Seconds(2f);
         var load = Runtime.Current.Scenes.LoadAsync(sceneName);
         while (!load.IsDone) yield return null;
+    }
+
+    public GameObject? planetWindow;
+
+    /// <summary>The planet carousel, over the map: the map's drawing steps aside for the planets' sky.</summary>
+    public void OpenPlanets()
+    {
+        Click();
+        mapWindow?.SetActive(false);
+        if (cameraSliding != null) cameraSliding.Enabled = false;
+        planetWindow?.SetActive(true);
+    }
+
+    public void ClosePlanets()
+    {
+        Click();
+        planetWindow?.SetActive(false);
+        if (Camera.Main is { } cam) cam.BackgroundColor = StartScene.Sky;
+        mapWindow?.SetActive(true);
+        if (cameraSliding != null) cameraSliding.Enabled = true;
     }
 
     // --- settings --------------------------------------------------------------------------------

@@ -48,6 +48,7 @@ internal static class WorldMap
         map.selector.GetComponent<ShapeRenderer>()!.OrderInLayer = -1;
 
         BuildOverlay(ui, canvas);
+        BuildPlanets(ui, canvas, camObj.GetComponent<Camera>()!, levels);
         root.SetActive(false);
     }
 
@@ -191,5 +192,97 @@ internal static class WorldMap
         var home = IconButton(canvas, "HomeBt", "ui/button_round_stone", "home", BottomLeft, new Vector2(8, -8), ui, nameof(UIManagerStartScene.HomeButton));
         home.Rect.Pivot = new Vector2(0, 1);
         ui.homeBt = home.GameObject;
+        var planets = TextButton(overlay.Transform, "Planets", "ui/button", UIManagerStartScene.TextPlanets, "Planets", BottomRight, new Vector2(-52, -24), ui, nameof(UIManagerStartScene.OpenPlanets));
+        planets.Rect.Pivot = Centre;
+    }
+
+    public static readonly Color[] PlanetColours =
+    {
+        new(0x4f, 0xae, 0x54), new(0x3b, 0x86, 0xc6), new(0xc8, 0xee, 0xfa),
+        new(0xf0, 0x6a, 0x4f), new(0xa8, 0x67, 0xd9), new(0xff, 0xb3, 0x47),
+    };
+    public static readonly Color[] PlanetSkies =
+    {
+        new(0x1f, 0x4b, 0x3a), new(0x1d, 0x3a, 0x5a), new(0x43, 0x4e, 0x6c),
+        new(0x7a, 0x1f, 0x3d), new(0x3c, 0x1f, 0x5a), new(0x5e, 0x3a, 0x3a),
+    };
+    public const float PlanetSpacing = 170;
+
+    /// <summary>The planet carousel: a strip of planets, the buy buttons under them, the level buttons of the first two.</summary>
+    public static GameControllerMap BuildPlanets(UIManagerStartScene ui, Transform canvas, Camera cam, int levels)
+    {
+        var window = Widgets.Stretched(canvas, "PlanetWindow");
+        ui.planetWindow = window;
+        var c = window.AddComponent<GameControllerMap>();
+        c.cam = cam;
+        c.cl = PlanetSkies;
+        int n = PlanetColours.Length;
+
+        var gems = Plate(window.Transform, "Gems", TopLeft, new Vector2(8, 8), new Vector2(94, 30));
+        Image(gems, "Coin", "items/coin/0", new Vector2(0, 0.5f), new Vector2(17, 0));
+        c.gemText = Label(gems, "GemText", "0", 16, Gold, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(56, 24));
+        c.center = UIKit.Node(window.Transform, "Center", Centre, new Vector2(0, -30), new Vector2(4, 4)).GetComponent<UIRect>();
+
+        float width = PlanetSpacing * n;
+        var strip = UIKit.Node(window.Transform, "Strip", Centre, new Vector2(0, -30), new Vector2(width, 150));
+        var stripRect = strip.GetComponent<UIRect>()!;
+        stripRect.Pivot = new Vector2(PlanetSpacing / 2 / width, 0.5f);
+        var catcher = strip.AddComponent<UIImage>();
+        catcher.Colour = Color.Transparent; // the whole strip takes the drag
+        strip.AddComponent<PlanetStrip>().carousel = c;
+        c.imgPanel = stripRect;
+        var planets = new UIRect[n];
+        var prices = new UIText[n];
+        for (int i = 0; i < n; i++)
+        {
+            var at = new Vector2(PlanetSpacing / 2 + i * PlanetSpacing, 0);
+            var planet = Image(strip.Transform, "P" + (i + 1), "ui/button_round", new Vector2(0, 0.5f), at);
+            planet.Rect.SizeDelta *= 2.5f;
+            planet.Colour = PlanetColours[i];
+            planet.RaycastTarget = true;
+            planet.GameObject.AddComponent<Button>().OnClick.Bind(c, nameof(GameControllerMap.ButtonClick), "P" + (i + 1));
+            planets[i] = planet.Rect;
+            var buy = Image(strip.Transform, "Buy" + (i + 1), "ui/button", new Vector2(0, 0.5f), at + new Vector2(0, 66));
+            buy.RaycastTarget = true;
+            buy.GameObject.AddComponent<Button>().OnClick.Bind(c, nameof(GameControllerMap.BuyButton));
+            Image(buy.Transform, "Coin", "items/coin/0", new Vector2(0, 0.5f), new Vector2(14, -2));
+            prices[i] = Label(buy.Transform, "Price", "", 12, Paper, TextAlign.Centre, Centre, new Vector2(8, -2), new Vector2(50, 20));
+            buy.GameObject.SetActive(false);
+            c.listButtonCost.Add(buy.GameObject);
+        }
+        c.bttn = planets;
+        c.costText = prices;
+        c.maxLevelP1 = Math.Min(3, levels);
+        c.maxLevelP2 = Math.Clamp(levels - 3, 0, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            c.levelButtonP1.Add(LevelButton(window.Transform, i + 1, new Vector2(-70 + i * 70, 110)));
+            c.levelButtonP2.Add(LevelButton(window.Transform, i + 4, new Vector2(-70 + i * 70, 110)));
+        }
+        var close = IconButton(window.Transform, "Close", "ui/button_round_stone", "home", BottomLeft, new Vector2(8, -8), ui, nameof(UIManagerStartScene.ClosePlanets));
+        close.Rect.Pivot = new Vector2(0, 1);
+        window.SetActive(false);
+        return c;
+    }
+
+    private static ButtonLevel LevelButton(Transform parent, int level, Vector2 at)
+    {
+        var img = Image(parent, level.ToString(System.Globalization.CultureInfo.InvariantCulture), "ui/button_round", Centre, at);
+        img.RaycastTarget = true;
+        img.Rect.SizeDelta *= 1.5f;
+        var b = img.GameObject.AddComponent<ButtonLevel>();
+        img.GameObject.AddComponent<Button>().OnClick.Bind(b, nameof(ButtonLevel.ButtonLevelClick));
+        b.levelText = Label(img.Transform, "Text", "", 14, Paper, TextAlign.Centre, Centre, new Vector2(0, -2), new Vector2(40, 20));
+        b.star = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var s = Image(img.Transform, "Star" + i, "ui/star", Centre, new Vector2(-16 + i * 16, -30));
+            s.Rect.SizeDelta *= 0.75f;
+            s.GameObject.SetActive(false);
+            b.star[i] = s.GameObject;
+        }
+        b.loadingGameObject = Singleton<UIManagerStartScene>.singleton?.loadImg;
+        img.GameObject.SetActive(false);
+        return b;
     }
 }

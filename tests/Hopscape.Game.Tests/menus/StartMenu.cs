@@ -71,6 +71,7 @@ internal sealed class StartMenu : IDisposable
     public void Dispose()
     {
         Time.TimeScale = 1;
+        GamePlayScene.Table = null; // a test may have played a table of its own
         Host.Dispose();
     }
 }
