@@ -20,6 +20,7 @@ public sealed partial class UIManagerStartScene
         var home = scene.Create("HomeUI").AddComponent<HomeUI>();
         BuildHome(ui, home, root);
         WorldMap.Build(ui, scene, camObj, root, GamePlayScene.Table?.maps.Count ?? 1);
+        BuildShop(ui, root);
         BuildSettings(ui, root);
         ui.loadImg = UI_Manager.LoadingScreen(root);
     }

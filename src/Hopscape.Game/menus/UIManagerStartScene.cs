@@ -228,6 +228,9 @@ public sealed partial class UIManagerStartScene : Singleton<UIManagerStartScene>
     /// <summary>Labels built from a text and a number (level names, piece counts) redo themselves.</summary>
     public event Action? LanguageChanged;
 
+    public void AddLanguageListener(Action a) { LanguageChanged -= a; LanguageChanged += a; }
+    public void RemoveLanguageListener(Action a) => LanguageChanged -= a;
+
     // --- characters ------------------------------------------------------------------------------
 
     public void OpenCharactor()
