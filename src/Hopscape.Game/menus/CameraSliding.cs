@@ -43,8 +43,9 @@ public sealed class CameraSliding : Component
         var pointers = InputService.Current.Pointers;
         int count = 0;
         PointerState one = default;
-        foreach (var p in pointers)
+        for (int i = 0; i < pointers.Count; i++) // by index: no enumerator each frame
         {
+            var p = pointers[i];
             if (!p.Down && p.Phase != PointerPhase.Ended) continue; // a hovering mouse is no touch
             count++;
             one = p;
