@@ -1,5 +1,6 @@
 using Hopscape.Engine;
 using Hopscape.Engine.Input;
+using Hopscape.Engine.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Hopscape.Game;
@@ -21,7 +22,19 @@ public sealed class MapMng : Singleton<MapMng>
 
     public List<ChoseLevel> LstLevels => lstLevels;
 
-    protected override void OnEnable() => ShowLevel();
+    /// <summary>The sea is the camera's clear colour while the map is up: one full-screen fill fewer.</summary>
+    public Color sea = WorldMap.Sea, sky = StartScene.Sky;
+
+    protected override void OnEnable()
+    {
+        if (Camera.Main is { } cam) cam.BackgroundColor = sea;
+        ShowLevel();
+    }
+
+    protected override void OnDisable()
+    {
+        if (Camera.Main is { } cam) cam.BackgroundColor = sky;
+    }
 
     public void ShowLevel()
     {

@@ -1,7 +1,6 @@
 using System.Collections;
 using Hopscape.Engine;
 using Hopscape.Engine.Content;
-using Hopscape.Engine.Rendering;
 using Hopscape.Engine.Text;
 using Hopscape.Engine.Tweening;
 using Hopscape.Engine.UI;
@@ -134,8 +133,7 @@ public sealed partial class UIManagerStartScene : Singleton<UIManagerStartScene>
     {
         Click();
         planetWindow?.SetActive(false);
-        if (Camera.Main is { } cam) cam.BackgroundColor = StartScene.Sky;
-        mapWindow?.SetActive(true);
+        mapWindow?.SetActive(true); // and the map's sea comes back as the sky
         if (cameraSliding != null) cameraSliding.Enabled = true;
     }
 

@@ -39,7 +39,6 @@ internal static class WorldMap
         ui.cameraSliding = sliding;
         ui.mapWindow = root;
 
-        Shape(root, "Sea", Vector2.Zero, BoundsSize + new Vector2(4, 4), Sea, Sorting.Background);
         DrawLands(root, levels);
         DrawRoad(root, levels);
         for (int i = 0; i < levels; i++)

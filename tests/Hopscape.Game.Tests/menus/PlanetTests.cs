@@ -128,7 +128,7 @@ public class PlanetTests
         var cam = Engine.Rendering.Camera.Main!;
         Assert.Equal(WorldMap.PlanetSkies[1], cam.BackgroundColor);
         m.Tap("PlanetWindow/Close");
-        Assert.Equal(StartScene.Sky, cam.BackgroundColor);
+        Assert.Equal(WorldMap.Sea, cam.BackgroundColor);
         Assert.True(m.Ui.mapWindow!.ActiveSelf);
     }
 }
