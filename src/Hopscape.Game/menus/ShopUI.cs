@@ -88,18 +88,18 @@ public sealed class ShopUI : Component
 
     private static int Pieces(int c) => Manager?.GetPuzzleAmount(c) ?? 0;
 
-    private static void Click() => Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.buttonClick, 1);
+    private static void Click() => ButtonKit.Click();
 
     public void RightButton()
     {
         Click();
-        Show(aniIndex + 1 >= aniControllers.Count ? 0 : aniIndex + 1);
+        Show(ButtonKit.Step(aniIndex, 1, aniControllers.Count));
     }
 
     public void LeftButton()
     {
         Click();
-        Show(aniIndex - 1 < 0 ? aniControllers.Count - 1 : aniIndex - 1);
+        Show(ButtonKit.Step(aniIndex, -1, aniControllers.Count));
     }
 
     /// <summary>The preview on one character: its animation and its texts.</summary>

@@ -65,7 +65,7 @@ public sealed partial class UIManagerStartScene : Singleton<UIManagerStartScene>
         tipText.Text = lines[Rand.Range(TipsSkipped, lines.Length)].TrimEnd('\r');
     }
 
-    private static void Click() => Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.buttonClick, 1);
+    private static void Click() => ButtonKit.Click();
 
     // --- the world map ---------------------------------------------------------------------------
 
@@ -158,19 +158,13 @@ public sealed partial class UIManagerStartScene : Singleton<UIManagerStartScene>
     public void On_OffMusicButton()
     {
         Click();
-        musicOn = musicOn == 1 ? 0 : 1;
-        musicOnObj?.SetActive(musicOn == 1);
-        Singleton<SoundMng>.singleton?.UpdateMusicAudio(musicOn);
-        Prefs.SetInt(SoundMng.MusicKey, musicOn);
+        musicOn = ButtonKit.FlipMusic(musicOn, musicOnObj);
     }
 
     public void On_OffSoundButton()
     {
         Click();
-        soundOn = soundOn == 1 ? 0 : 1;
-        soundOnObj?.SetActive(soundOn != 0);
-        Singleton<SoundMng>.singleton?.UpdateSoundAudio(soundOn == 1);
-        Prefs.SetInt(SoundMng.SoundKey, soundOn);
+        soundOn = ButtonKit.FlipSound(soundOn, soundOnObj);
     }
 
     public void FullScreenButton()
@@ -183,13 +177,13 @@ public sealed partial class UIManagerStartScene : Singleton<UIManagerStartScene>
     public void RightLanguageBT()
     {
         Click();
-        SetLanguage(_lgIndex + 1 >= nameLgs.Length ? 0 : _lgIndex + 1);
+        SetLanguage(ButtonKit.Step(_lgIndex, 1, nameLgs.Length));
     }
 
     public void LeftLanguageBT()
     {
         Click();
-        SetLanguage(_lgIndex - 1 < 0 ? nameLgs.Length - 1 : _lgIndex - 1);
+        SetLanguage(ButtonKit.Step(_lgIndex, -1, nameLgs.Length));
     }
 
     /// <summary>One of the language buttons, each showing its language's own name.</summary>
