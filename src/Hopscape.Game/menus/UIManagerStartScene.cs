@@ -125,6 +125,8 @@ public sealed partial class UIManagerStartScene : Singleton<UIManagerStartScene>
     {
         Click();
         mapWindow?.SetActive(false);
+        mapUI?.SetActive(false);
+        homeBt?.SetActive(false);
         if (cameraSliding != null) cameraSliding.Enabled = false;
         planetWindow?.SetActive(true);
     }
@@ -134,6 +136,8 @@ public sealed partial class UIManagerStartScene : Singleton<UIManagerStartScene>
         Click();
         planetWindow?.SetActive(false);
         mapWindow?.SetActive(true); // and the map's sea comes back as the sky
+        mapUI?.SetActive(true);
+        homeBt?.SetActive(true);
         if (cameraSliding != null) cameraSliding.Enabled = true;
     }
 

@@ -235,11 +235,16 @@ internal static class WorldMap
         for (int i = 0; i < n; i++)
         {
             var at = new Vector2(PlanetSpacing / 2 + i * PlanetSpacing, 0);
-            var planet = Image(strip.Transform, "P" + (i + 1), "ui/button_round", new Vector2(0, 0.5f), at);
-            planet.Rect.SizeDelta *= 2.5f;
+            var planet = Image(strip.Transform, "P" + (i + 1), "ui/planet", new Vector2(0, 0.5f), at);
+            planet.Rect.SizeDelta *= 1.75f;
             planet.Colour = PlanetColours[i];
             planet.RaycastTarget = true;
-            planet.GameObject.AddComponent<Button>().OnClick.Bind(c, nameof(GameControllerMap.ButtonClick), "P" + (i + 1));
+            var press = planet.GameObject.AddComponent<Button>();
+            press.OnClick.Bind(c, nameof(GameControllerMap.ButtonClick), "P" + (i + 1));
+            // The button tints its image, so its tints are the planet's colour.
+            press.NormalColour = PlanetColours[i];
+            press.HighlightedColour = Color.Lerp(PlanetColours[i], Color.White, 0.2f);
+            press.PressedColour = Color.Lerp(PlanetColours[i], Ink, 0.25f);
             planets[i] = planet.Rect;
             var buy = Image(strip.Transform, "Buy" + (i + 1), "ui/button", new Vector2(0, 0.5f), at + new Vector2(0, 66));
             buy.RaycastTarget = true;
