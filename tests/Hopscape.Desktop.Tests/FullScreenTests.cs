@@ -13,7 +13,7 @@ public class FullScreenTests
     {
         using var x = new XServer(1920, 1200);
         using var data = new TempDir();
-        using var game = x.RunGame("--fullscreen", "--frames", "3000", "--data-dir", data.Path);
+        using var game = x.RunGame("--fullscreen", "--scene", "GamePlay", "--frames", "3000", "--data-dir", data.Path);
 
         // Letterbox of a 640x360 picture on 1920x1200: three times, at (0, 60) to (1920, 1140).
         var box = DesktopGame.Letterbox(x.Width, x.Height);

@@ -16,7 +16,7 @@ public class ScreenshotTests
         using var x = new XServer(1280, 720);
         using var dir = new TempDir();
         string png = dir.File("shot.png");
-        var args = new List<string> { "--screenshot", png, "--data-dir", dir.File("data") };
+        var args = new List<string> { "--screenshot", png, "--scene", "GamePlay", "--data-dir", dir.File("data") };
         if (frames is int n) args.AddRange(["--frames", n.ToString()]);
         using var game = x.RunGame(args.ToArray());
         Assert.True(game.Finish(30), "the program did not end");

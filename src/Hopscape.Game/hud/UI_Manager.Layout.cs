@@ -298,7 +298,10 @@ public sealed partial class UI_Manager
         cover.SetActive(false);
     }
 
-    private static void BuildLoading(UI_Manager ui, Transform root)
+    private static void BuildLoading(UI_Manager ui, Transform root) => ui.loadImg = LoadingScreen(root);
+
+    /// <summary>The loading image every scene load shows: a running courier and the word; starts hidden.</summary>
+    internal static GameObject LoadingScreen(Transform root)
     {
         var load = Widgets.Stretched(root, "LoadImg");
         load.AddComponent<UIImage>().Colour = Ink;
@@ -314,7 +317,7 @@ public sealed partial class UI_Manager
         foreach (var name in new[] { "loading_run", "loading_jump", "loading_idle" })
             if (AnimationLibrary.Shared.Get(name) is { } c) loading.aniControllers.Add(c);
         Localized(load.Transform, "Text", TextLoading, "Loading...", 16, Mist, new Vector2(0, 50));
-        ui.loadImg = load;
         load.SetActive(false);
+        return load;
     }
 }

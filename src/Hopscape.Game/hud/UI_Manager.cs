@@ -421,7 +421,7 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
 
     // --- buttons -------------------------------------------------------------------------------
 
-    private static void Click() => Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.buttonClick, 1);
+    private static void Click() => ButtonKit.Click();
 
     public void PauseButton()
     {
@@ -473,19 +473,13 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     public void On_OffMusicButton()
     {
         Click();
-        musicOn = musicOn == 0 ? 1 : 0;
-        musicOnObj?.SetActive(musicOn == 1);
-        Singleton<SoundMng>.singleton?.UpdateMusicAudio(musicOn);
-        Prefs.SetInt(SoundMng.MusicKey, musicOn);
+        musicOn = ButtonKit.FlipMusic(musicOn, musicOnObj);
     }
 
     public void On_OffSoundButton()
     {
         Click();
-        soundOn = soundOn == 0 ? 1 : 0;
-        soundOnObj?.SetActive(soundOn != 0);
-        Singleton<SoundMng>.singleton?.UpdateSoundAudio(soundOn == 1);
-        Prefs.SetInt(SoundMng.SoundKey, soundOn);
+        soundOn = ButtonKit.FlipSound(soundOn, soundOnObj);
     }
 
     /// <summary>The next scene by build order, at once (a content button of scenes numbered "Level" n).</summary>
