@@ -29,12 +29,13 @@ public static class StartScene
         camera.SetPixelsPerUnit(32);
         camera.BackgroundColor = Sky;
         // The meadow's sky and hills behind the home panel, its horizon low so the buttons sit on sky.
-        LevelBackdrop.Build(scene, LevelBackdrop.Meadow, ground: -4f);
+        var backdrop = LevelBackdrop.Build(scene, LevelBackdrop.Meadow, ground: -4f);
 
         var canvasGo = scene.Create("StartUI");
         canvasGo.AddComponent<Canvas>().SortOrder = 10;
         var ui = canvasGo.AddComponent<UIManagerStartScene>();
         ui.tipAsset = TextAsset.Load(TipsPath);
+        ui.backdrop = backdrop;
         UIManagerStartScene.Layout(ui, scene, camObj, canvasGo.Transform);
     }
 }

@@ -20,6 +20,8 @@ public sealed partial class UIManagerStartScene : Singleton<UIManagerStartScene>
     public const int TipsSkipped = 10;
 
     public GameObject? objHome;
+    /// <summary>The meadow behind the home panel; the world map draws its own sea and lands instead.</summary>
+    public GameObject? backdrop;
     public List<GameObject> lstButton = new();
     public GameObject? settingWindow;
     public TweenScale? dailySttingWdScale;
@@ -73,6 +75,7 @@ public sealed partial class UIManagerStartScene : Singleton<UIManagerStartScene>
     {
         Click();
         objHome?.SetActive(false);
+        backdrop?.SetActive(false);
         homeBt?.SetActive(true);
         mapWindow?.SetActive(true);
         mapUI?.SetActive(true);
@@ -97,6 +100,7 @@ public sealed partial class UIManagerStartScene : Singleton<UIManagerStartScene>
         mapUI?.SetActive(false);
         homeBt?.SetActive(false);
         objHome?.SetActive(true);
+        backdrop?.SetActive(true);
     }
 
     /// <summary>The level stored under "MapIndex" is played: the loading image, then the level scene.</summary>
