@@ -202,25 +202,29 @@ public static class RenderBench
         {
             Thread.Sleep(warm * 1000);
             var c0 = ProcessCpuSeconds();
-            long f0 = DrawContext.FramesBegun;
+            long f0 = DesktopGame.Presents;
             var sw = Stopwatch.StartNew();
             Thread.Sleep(seconds * 1000);
             var c1 = ProcessCpuSeconds();
-            frames = DrawContext.FramesBegun - f0;
+            frames = DesktopGame.Presents - f0;
             wall = sw.Elapsed.TotalSeconds;
             user = c1.User - c0.User;
             sys = c1.Sys - c0.Sys;
         }) { IsBackground = true };
+        double asleep;
         using (var game = new DesktopGame(options))
         {
             sampler.Start();
             game.Run();
+            asleep = game.PacerAsleep.TotalSeconds;
         }
         sampler.Join();
         if (wall == 0) { Console.Error.WriteLine("render window: the game ended before the measurement did"); return 1; }
         Console.WriteLine($"render window: scene {scene} in a 1280x720 window, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "(none)"}, LP_NUM_THREADS={lp}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  over {wall:0.0} s: user {user * 1000 / wall:0} + sys {sys * 1000 / wall:0} = {(user + sys) * 1000 / wall:0} CPU ms per wall second, {frames / wall:0.0} frames drawn per second"));
+            $"  over {wall:0.0} s: user {user * 1000 / wall:0} + sys {sys * 1000 / wall:0} = {(user + sys) * 1000 / wall:0} CPU ms per wall second, {frames / wall:0.0} frames presented per second"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  frame pacing asleep  {asleep:0.0} s over the whole run of {options.Frames} frames (a real wait, no spinning)"));
         return 0;
     }
 }

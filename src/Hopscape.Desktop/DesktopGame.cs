@@ -36,6 +36,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private readonly Session? session;
     private readonly FullScreen fullScreen;
+    private readonly FramePacer pacer;
+
+    /// <summary>Frames shown (back buffer presented) by every window of the process; benchmarks read it.</summary>
+    public static long Presents => Interlocked.Read(ref presents);
+    private static long presents;
 
     public DesktopGame(LaunchOptions options, Session? session = null)
     {
@@ -50,8 +55,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(FrameSeconds);
+        // One update and one draw per pass of MonoGame's loop; the pacer does the waiting.
+        IsFixedTimeStep = false;
+        pacer = new FramePacer(FrameSeconds);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Hopscape";
@@ -59,6 +65,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     public int ExitCode { get; private set; }
+
+    /// <summary>Time the frame pacing has spent asleep waiting for the next step.</summary>
+    public TimeSpan PacerAsleep => TimeSpan.FromSeconds(pacer.TicksAsleep / (double)System.Diagnostics.Stopwatch.Frequency);
 
     protected override void Initialize()
     {
@@ -100,11 +109,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (focusMatters && options.RecordPath is null && IsActive != runtime.HasFocus) pausedInGame = runtime.ReportFocus(IsActive);
         // The game's pause window shows why it stopped and runs on its own; without one, stand still.
         bool paused = focusMatters && !IsActive && !pausedInGame;
-        // MonoGame catches up on a slow start with several updates per draw; a counted run stops at
-        // its last frame so that the frame drawn (and written) is the one asked for.
-        bool lastFrameRun = options.Frames is int last && framesRun >= last;
-        if (!paused && !lastFrameRun)
+        int steps = pacer.WaitForSteps();
+        for (int i = 0; i < steps && !paused; i++)
         {
+            // A slow frame is caught up with several steps before the next draw; a counted run stops
+            // at its last frame so that the frame drawn (and written) is the one asked for.
+            if (options.Frames is int last && framesRun >= last) break;
             if (frameOpen) runtime.EndFrame(); // the previous frame was never drawn
             Hopscape.Engine.Input.MonoGameInput.Feed(runtime, Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive || !hadFocus);
             session?.BeforeFrame(runtime);
@@ -117,6 +127,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 runtime.EndFrame();
                 frameOpen = false;
                 Exit();
+                break;
             }
         }
         base.Update(gameTime);
@@ -159,6 +170,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (options.ScreenshotPath is not null) ExitCode = SaveScreenshot(options.ScreenshotPath, pp.BackBufferWidth, pp.BackBufferHeight) ? 0 : 1;
             Exit();
         }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Interlocked.Increment(ref presents);
     }
 
     /// <summary>Largest fit keeping the aspect; whole multiples when they lose little of the window.</summary>
