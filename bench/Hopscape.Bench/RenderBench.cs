@@ -188,25 +188,47 @@ public static class RenderBench
         return (long.Parse(rest[11], CultureInfo.InvariantCulture) / tck, long.Parse(rest[12], CultureInfo.InvariantCulture) / tck);
     }
 
+    /// <summary>A field of /proc/self/status, such as "VmHWM: 150000 kB" as "146.5 MB".</summary>
+    public static string ProcStatus(string field)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith(field + ":", StringComparison.Ordinal)
+                && long.TryParse(line[(field.Length + 1)..].Trim().Split(' ')[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long kb))
+                return string.Create(CultureInfo.InvariantCulture, $"{kb / 1024.0:0.0} MB");
+        return "?";
+    }
+
     private static int Window(int seconds, string scene)
     {
         if (!OperatingSystem.IsLinux()) { Console.Error.WriteLine("render window: needs /proc (Linux)"); return 1; }
         const int warm = 3;
-        var options = CommandLine.Parse(new[] { "--scene", scene, "--frames", ((warm + seconds + 3) * 60).ToString(CultureInfo.InvariantCulture) });
+        // "level1" plays level 1 as a player starting there would; anything else is a scene name.
+        string frameCount = ((warm + seconds + 3) * 60).ToString(CultureInfo.InvariantCulture);
+        var options = CommandLine.Parse(scene == "level1" ? new[] { "--level", "1", "--frames", frameCount } : new[] { "--scene", scene, "--frames", frameCount });
         bool userSet = SoftwareRasterizer.ThreadsSetting is not null;
         SoftwareRasterizer.PreferNoRasterThreads();
         string lp = (SoftwareRasterizer.ThreadsSetting ?? $"unset (Mesa uses one per CPU: {Environment.ProcessorCount})") + (userSet ? " (set by the caller)" : " (the game's default)");
         double user = 0, sys = 0, wall = 0;
-        long frames = 0;
+        long frames = 0, allocated = 0;
+        string hwm60 = "", hwmEnd = "";
         var sampler = new Thread(() =>
         {
             Thread.Sleep(warm * 1000);
             var c0 = ProcessCpuSeconds();
             long f0 = DesktopGame.Presents;
+            long b0 = GC.GetTotalAllocatedBytes(precise: true);
             var sw = Stopwatch.StartNew();
-            Thread.Sleep(seconds * 1000);
+            if (seconds > 60 - warm)
+            {
+                Thread.Sleep((60 - warm) * 1000);
+                hwm60 = ProcStatus("VmHWM");
+                Thread.Sleep((seconds - 60 + warm) * 1000);
+            }
+            else Thread.Sleep(seconds * 1000);
             var c1 = ProcessCpuSeconds();
             frames = DesktopGame.Presents - f0;
+            allocated = GC.GetTotalAllocatedBytes(precise: true) - b0;
+            hwmEnd = ProcStatus("VmHWM");
             wall = sw.Elapsed.TotalSeconds;
             user = c1.User - c0.User;
             sys = c1.Sys - c0.Sys;
@@ -223,6 +245,10 @@ public static class RenderBench
         Console.WriteLine($"render window: scene {scene} in a 1280x720 window, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "(none)"}, LP_NUM_THREADS={lp}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  over {wall:0.0} s: user {user * 1000 / wall:0} + sys {sys * 1000 / wall:0} = {(user + sys) * 1000 / wall:0} CPU ms per wall second, {frames / wall:0.0} frames presented per second"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  allocated            {allocated / (double)Math.Max(1, frames):0.0} bytes per presented frame, all threads ({allocated} bytes over {frames} frames)"));
+        if (hwm60 != "") Console.WriteLine($"  VmHWM after 60 s     {hwm60}");
+        Console.WriteLine($"  VmHWM after {warm + seconds} s{new string(' ', Math.Max(1, 6 - (warm + seconds).ToString(CultureInfo.InvariantCulture).Length))}{hwmEnd}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  frame pacing asleep  {asleep:0.0} s over the whole run of {options.Frames} frames (a real wait, no spinning)"));
         return 0;

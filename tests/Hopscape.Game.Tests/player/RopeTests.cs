@@ -46,3 +46,29 @@ public class RopeTests
         Assert.False(anchor.GetComponent<NoteSwing>()!.check);
     }
 }
+
+public class RopeAllocationTests
+{
+    // Aether tests every trigger overlap of an awake body each step with two freshly allocated
+    // distance proxies (88 B for a box in a circle); hanging in the anchor's trigger pays it every
+    // step. Reaching 0 needs the engine to test trigger overlaps itself.
+    [Fact(Skip = "Aether allocates two distance proxies per trigger overlap per step; open")]
+    public void Swinging_on_a_rope_allocates_nothing_once_warm()
+    {
+        using var rig = new PlayerRig();
+        var p = rig.Player;
+        var anchor = LevelObjects.RopeAnchor();
+        anchor.Transform.LocalPosition = new Vector3(2, 6, 0);
+        rig.Host.Scene.Add(anchor);
+        p.Transform.Position = new Vector3(1.2f, 4, 0);
+        rig.Rb.Velocity = new Vector2(3, 8);
+        rig.Frames(60);
+        Assert.True(p.isSwing && p.joint2D!.IsActive);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Frames(120);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(p.isSwing && p.joint2D!.IsActive); // still on the rope
+        Assert.Equal(0, used);
+    }
+}
