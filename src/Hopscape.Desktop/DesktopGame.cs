@@ -76,8 +76,23 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Camera.ViewportSize = new Point(VirtualWidth, VirtualHeight);
         Boot.Configure(runtime, options);
         Engine.Audio.DeviceOutput.Open(runtime);
-        Boot.StartFirstScene(runtime, options);
+        // Checked now, so a bad command line never opens a window; built once the window shows
+        // the loading image.
+        firstScene = Boot.CheckFirstScene(runtime, options);
+    }
+
+    private string? firstScene;
+    private bool loadingShown;
+
+    /// <summary>The first scene is built after the window has shown one frame: the loading image.</summary>
+    private void StartFirstSceneOnceShown()
+    {
+        if (firstScene is null || !loadingShown) return;
+        runtime.Scenes.LoadNow(firstScene);
+        firstScene = null;
         session?.Attach(runtime);
+        probe?.Mark("level built");
+        pacer.Restart(); // the build's time is not to be caught up
     }
 
     protected override void LoadContent()
@@ -100,6 +115,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         runtime.MakeCurrent();
+        StartFirstSceneOnceShown();
+        if (firstScene is not null) { base.Update(gameTime); return; }
         HandleWindowKeys();
         if (IsActive) hadFocus = true;
         bool screenshotRun = options.ScreenshotPath is not null || options.Frames is not null || session?.Replay is not null;
@@ -119,6 +136,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Hopscape.Engine.Input.MonoGameInput.Feed(runtime, Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive || !hadFocus);
             session?.BeforeFrame(runtime);
             runtime.Frame(FrameSeconds);
+            if (framesRun == 0) probe?.Mark("level playable");
             framesRun++;
             frameOpen = true;
             if (session is { ReplayDone: true } && options.Frames is null)
@@ -146,6 +164,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (firstScene is not null)
+        {
+            DrawLoading();
+            base.Draw(gameTime);
+            return;
+        }
         var cam = Camera.Main;
         GraphicsDevice.SetRenderTarget(world);
         GraphicsDevice.Clear(cam?.BackgroundColor ?? Color.Black);
@@ -176,7 +200,28 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         Interlocked.Increment(ref presents);
+        if (firstScene is not null) loadingShown = true;
+        probe?.Presented(world);
     }
+
+    /// <summary>What the window shows while the first scene is built: the courier on the loading screen's ink.</summary>
+    private void DrawLoading()
+    {
+        GraphicsDevice.SetRenderTarget(world);
+        GraphicsDevice.Clear(Hopscape.Game.UIKit.Ink);
+        draw.Begin(null);
+        var courier = Engine.Content.SpriteLibrary.Shared.Get("chars/courier/idle_0");
+        float scale = 80f / Math.Max(1, courier.Source.Height) * courier.PixelsPerUnit;
+        draw.DrawSprite(courier, new Vector2(VirtualWidth / 2f, VirtualHeight / 2f - 16), 0, new Vector2(scale, scale), Color.White);
+        draw.End();
+        GraphicsDevice.SetRenderTarget(null);
+        var pp = GraphicsDevice.PresentationParameters;
+        var dest = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (dest.Width < pp.BackBufferWidth || dest.Height < pp.BackBufferHeight) GraphicsDevice.Clear(Color.Black);
+        screenBlit.Draw(world, dest, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private readonly StartupProbe? probe = StartupProbe.FromEnvironment();
 
     /// <summary>Largest fit keeping the aspect; whole multiples when they lose little of the window.</summary>
     public static Rectangle Letterbox(int windowW, int windowH)

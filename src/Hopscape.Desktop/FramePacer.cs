@@ -62,6 +62,9 @@ public sealed class FramePacer
         return steps;
     }
 
+    /// <summary>The next step is due one period from now, whatever came before (after a long load).</summary>
+    public void Restart() => started = false;
+
     private static void SleepUntilTimestamp(long timestamp)
     {
         if (OperatingSystem.IsLinux() && Stopwatch.Frequency == 1_000_000_000)

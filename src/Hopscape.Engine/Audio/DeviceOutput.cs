@@ -131,7 +131,13 @@ public sealed class DeviceOutput : IAudioOutput
     }
 
     /// <summary>Opens the device for a runtime; the one call a window host makes.</summary>
-    public static bool Open(Runtime runtime) => AudioSystem.For(runtime).OpenDevice(static () => new DeviceOutput());
+    public static bool Open(Runtime runtime)
+    {
+        var audio = AudioSystem.For(runtime);
+        if (!audio.OpenDevice(static () => new DeviceOutput())) return false;
+        audio.Mixer.WaitForClips = false; // music still rendering starts a moment late rather than stall a frame
+        return true;
+    }
 
     /// <summary>The few OpenAL calls the stream needs, from the same library MonoGame binds.</summary>
     private static class Al
