@@ -6,18 +6,23 @@ namespace Hopscape.Game.Tests.player;
 
 public class RopeTests
 {
+    /// <summary>An anchor at (2, 6) and the player flying up and right through it.</summary>
+    private static GameObject FlyThroughAnchor(PlayerRig rig)
+    {
+        var anchor = LevelObjects.RopeAnchor();
+        anchor.Transform.LocalPosition = new Vector3(2, 6, 0);
+        rig.Host.Scene.Add(anchor);
+        rig.Player.Transform.Position = new Vector3(1.2f, 4, 0);
+        rig.Rb.Velocity = new Vector2(3, 8);
+        return anchor;
+    }
+
     [Fact]
     public void Catching_an_anchor_swings_and_a_press_jumps_off_with_no_more_run_or_jumps()
     {
         using var rig = new PlayerRig();
         var p = rig.Player;
-        var anchor = LevelObjects.RopeAnchor();
-        anchor.Transform.LocalPosition = new Vector3(2, 6, 0);
-        rig.Host.Scene.Add(anchor);
-
-        // Fly up and right through the anchor.
-        p.Transform.Position = new Vector3(1.2f, 4, 0);
-        rig.Rb.Velocity = new Vector2(3, 8);
+        var anchor = FlyThroughAnchor(rig);
         rig.Frames(20);
         Assert.True(p.canSwing && p.isSwing);
         Assert.Equal(PlayerStatus.swing, p.playerStatus);
@@ -45,10 +50,7 @@ public class RopeTests
         rig.Frames(40); // the anchor catches again after its cool-down
         Assert.False(anchor.GetComponent<NoteSwing>()!.check);
     }
-}
 
-public class RopeAllocationTests
-{
     // Aether tests every trigger overlap of an awake body each step with two freshly allocated
     // distance proxies (88 B for a box in a circle); hanging in the anchor's trigger pays it every
     // step. Reaching 0 needs the engine to test trigger overlaps itself.
@@ -57,11 +59,7 @@ public class RopeAllocationTests
     {
         using var rig = new PlayerRig();
         var p = rig.Player;
-        var anchor = LevelObjects.RopeAnchor();
-        anchor.Transform.LocalPosition = new Vector3(2, 6, 0);
-        rig.Host.Scene.Add(anchor);
-        p.Transform.Position = new Vector3(1.2f, 4, 0);
-        rig.Rb.Velocity = new Vector2(3, 8);
+        FlyThroughAnchor(rig);
         rig.Frames(60);
         Assert.True(p.isSwing && p.joint2D!.IsActive);
 
