@@ -83,6 +83,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private string? firstScene;
     private bool loadingShown;
+    private int loadingPresents;
+    private const int LoadingPresents = 8;
 
     /// <summary>The first scene is built after the window has shown one frame: the loading image.</summary>
     private void StartFirstSceneOnceShown()
@@ -200,7 +202,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         Interlocked.Increment(ref presents);
-        if (firstScene is not null) loadingShown = true;
+        // X gives a new window its size a few presents after mapping it (without a window manager
+        // it first shows at MonoGame's 800x480): the loading image is presented until it has.
+        if (firstScene is not null) loadingShown = ++loadingPresents >= LoadingPresents;
         probe?.Presented(world);
     }
 
@@ -210,9 +214,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.SetRenderTarget(world);
         GraphicsDevice.Clear(Hopscape.Game.UIKit.Ink);
         draw.Begin(null);
+        // As the loading screen lays it out: 80 virtual pixels tall, a little above the middle.
         var courier = Engine.Content.SpriteLibrary.Shared.Get("chars/courier/idle_0");
-        float scale = 80f / Math.Max(1, courier.Source.Height) * courier.PixelsPerUnit;
-        draw.DrawSprite(courier, new Vector2(VirtualWidth / 2f, VirtualHeight / 2f - 16), 0, new Vector2(scale, scale), Color.White);
+        var src = courier.Source;
+        int h = 80, w = src.Width * h / Math.Max(1, src.Height);
+        draw.Batch.Draw(courier.Image.GetTexture(GraphicsDevice), new Rectangle((VirtualWidth - w) / 2, (VirtualHeight - h) / 2 - 16, w, h), src, Color.White);
         draw.End();
         GraphicsDevice.SetRenderTarget(null);
         var pp = GraphicsDevice.PresentationParameters;
