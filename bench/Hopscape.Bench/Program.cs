@@ -14,7 +14,8 @@ public static class Program
         ["hud"] = ("hud [frames]: the level HUD: build time, and frame plus interface layout cost headless, bytes per frame", HudBench.Run),
         ["physics"] = ("physics: a level-sized physics world, ms per step and bytes allocated per step", PhysicsBench.Run),
         ["replay"] = ("replay [MB]: memory while checking and replaying a generated recording of that size (default 130 MB)", ReplayBench.Run),
-        ["render"] = ("render [frames]: build and submit showcase frames of 500 sprites offscreen; 'render window [seconds] [scene] [level]': CPU per wall second in a window (GamePlay N: level N)", RenderBench.Run),
+        ["startup"] = ("startup [runs] [program]: cold starts in a window (level 1): first present, first visible frame, level built, level playable", StartupBench.Run),
+        ["render"] = ("render [frames]: build and submit showcase frames of 500 sprites offscreen; 'render window [seconds] [scene] [level]': CPU per wall second in a window (GamePlay N: level N), bytes per frame (all threads) and VmHWM", RenderBench.Run),
     };
 
     public static int Main(string[] args)

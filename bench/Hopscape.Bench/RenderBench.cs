@@ -189,6 +189,16 @@ public static class RenderBench
         return (long.Parse(rest[11], CultureInfo.InvariantCulture) / tck, long.Parse(rest[12], CultureInfo.InvariantCulture) / tck);
     }
 
+    /// <summary>A field of /proc/self/status, such as "VmHWM: 150000 kB" as "146.5 MB".</summary>
+    public static string ProcStatus(string field)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith(field + ":", StringComparison.Ordinal)
+                && long.TryParse(line[(field.Length + 1)..].Trim().Split(' ')[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long kb))
+                return string.Create(CultureInfo.InvariantCulture, $"{kb / 1024.0:0.0} MB");
+        return "?";
+    }
+
     /// <summary>A level (scene GamePlay and a level number) plays in a data folder of its own, so the bench never moves a player's saved level.</summary>
     private static int Window(int seconds, string scene, int? level)
     {
@@ -206,31 +216,49 @@ public static class RenderBench
         SoftwareRasterizer.PreferNoRasterThreads();
         string lp = (SoftwareRasterizer.ThreadsSetting ?? $"unset (Mesa uses one per CPU: {Environment.ProcessorCount})") + (userSet ? " (set by the caller)" : " (the game's default)");
         double user = 0, sys = 0, wall = 0;
-        long frames = 0;
+        long frames = 0, allocated = 0;
+        string hwm60 = "", hwmEnd = "";
         var sampler = new Thread(() =>
         {
             Thread.Sleep(warm * 1000);
             var c0 = ProcessCpuSeconds();
-            long f0 = DrawContext.FramesBegun;
+            long f0 = DesktopGame.Presents;
+            long b0 = GC.GetTotalAllocatedBytes(precise: true);
             var sw = Stopwatch.StartNew();
-            Thread.Sleep(seconds * 1000);
+            if (seconds > 60 - warm)
+            {
+                Thread.Sleep((60 - warm) * 1000);
+                hwm60 = ProcStatus("VmHWM");
+                Thread.Sleep((seconds - 60 + warm) * 1000);
+            }
+            else Thread.Sleep(seconds * 1000);
             var c1 = ProcessCpuSeconds();
-            frames = DrawContext.FramesBegun - f0;
+            frames = DesktopGame.Presents - f0;
+            allocated = GC.GetTotalAllocatedBytes(precise: true) - b0;
+            hwmEnd = ProcStatus("VmHWM");
             wall = sw.Elapsed.TotalSeconds;
             user = c1.User - c0.User;
             sys = c1.Sys - c0.Sys;
         }) { IsBackground = true };
+        double asleep;
         using (var game = new DesktopGame(options))
         {
             sampler.Start();
             game.Run();
+            asleep = game.PacerAsleep.TotalSeconds;
         }
         sampler.Join();
         if (data is not null) Directory.Delete(data, recursive: true);
         if (wall == 0) { Console.Error.WriteLine("render window: the game ended before the measurement did"); return 1; }
         Console.WriteLine($"render window: scene {scene}{(level is int lv ? $" level {lv}" : "")} in a 1280x720 window, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "(none)"}, LP_NUM_THREADS={lp}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  over {wall:0.0} s: user {user * 1000 / wall:0} + sys {sys * 1000 / wall:0} = {(user + sys) * 1000 / wall:0} CPU ms per wall second, {frames / wall:0.0} frames drawn per second"));
+            $"  over {wall:0.0} s: user {user * 1000 / wall:0} + sys {sys * 1000 / wall:0} = {(user + sys) * 1000 / wall:0} CPU ms per wall second, {frames / wall:0.0} frames presented per second"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  allocated            {allocated / (double)Math.Max(1, frames):0.0} bytes per presented frame, all threads ({allocated} bytes over {frames} frames)"));
+        if (hwm60 != "") Console.WriteLine($"  VmHWM after 60 s     {hwm60}");
+        Console.WriteLine($"  VmHWM after {warm + seconds} s{new string(' ', Math.Max(1, 6 - (warm + seconds).ToString(CultureInfo.InvariantCulture).Length))}{hwmEnd}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  frame pacing asleep  {asleep:0.0} s over the whole run of {options.Frames} frames (a real wait, no spinning)"));
         return 0;
     }
 }

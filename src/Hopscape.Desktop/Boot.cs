@@ -16,7 +16,10 @@ public static class Boot
         Demo.DemoScenes.Register(rt);
     }
 
-    public static void StartFirstScene(Runtime rt, LaunchOptions options)
+    public static void StartFirstScene(Runtime rt, LaunchOptions options) => rt.Scenes.LoadNow(CheckFirstScene(rt, options));
+
+    /// <summary>Everything before loading the first scene: the map and level chosen, and the scene's name.</summary>
+    public static string CheckFirstScene(Runtime rt, LaunchOptions options)
     {
         // Set for every run: an earlier run in the same process may have chosen another map.
         Hopscape.Game.TestLevel.MapPath = Hopscape.Game.TestLevel.DefaultMap;
@@ -41,7 +44,7 @@ public static class Boot
         }
         if (options.Level is int level) StartAtLevel(rt, level);
         Hopscape.Game.CameraSpot.Requested = options.Camera;
-        rt.Scenes.LoadNow(first);
+        return first;
     }
 
     /// <summary>

@@ -36,6 +36,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private readonly Session? session;
     private readonly FullScreen fullScreen;
+    private readonly FramePacer pacer;
+
+    /// <summary>Frames shown (back buffer presented) by every window of the process; benchmarks read it.</summary>
+    public static long Presents => Interlocked.Read(ref presents);
+    private static long presents;
 
     public DesktopGame(LaunchOptions options, Session? session = null)
     {
@@ -50,8 +55,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(FrameSeconds);
+        // One update and one draw per pass of MonoGame's loop; the pacer does the waiting.
+        IsFixedTimeStep = false;
+        pacer = new FramePacer(FrameSeconds);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Hopscape";
@@ -62,6 +68,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; }
 
+    /// <summary>Time the frame pacing has spent asleep waiting for the next step.</summary>
+    public TimeSpan PacerAsleep => TimeSpan.FromSeconds(pacer.TicksAsleep / (double)System.Diagnostics.Stopwatch.Frequency);
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -69,8 +78,25 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Camera.ViewportSize = new Point(VirtualWidth, VirtualHeight);
         Boot.Configure(runtime, options);
         Engine.Audio.DeviceOutput.Open(runtime);
-        Boot.StartFirstScene(runtime, options);
+        // Checked now, so a bad command line never opens a window; built once the window shows
+        // the loading image.
+        firstScene = Boot.CheckFirstScene(runtime, options);
+    }
+
+    private string? firstScene;
+    private bool loadingShown;
+    private int loadingPresents;
+    private const int LoadingPresents = 8;
+
+    /// <summary>The first scene is built after the window has shown one frame: the loading image.</summary>
+    private void StartFirstSceneOnceShown()
+    {
+        if (firstScene is null || !loadingShown) return;
+        runtime.Scenes.LoadNow(firstScene);
+        firstScene = null;
         session?.Attach(runtime);
+        probe?.Mark("level built");
+        pacer.Restart(); // the build's time is not to be caught up
     }
 
     protected override void LoadContent()
@@ -93,6 +119,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         runtime.MakeCurrent();
+        StartFirstSceneOnceShown();
+        if (firstScene is not null) { base.Update(gameTime); return; }
         HandleWindowKeys();
         if (IsActive) hadFocus = true;
         bool screenshotRun = options.ScreenshotPath is not null || options.Frames is not null || session?.Replay is not null;
@@ -102,15 +130,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (focusMatters && options.RecordPath is null && IsActive != runtime.HasFocus) pausedInGame = runtime.ReportFocus(IsActive);
         // The game's pause window shows why it stopped and runs on its own; without one, stand still.
         bool paused = focusMatters && !IsActive && !pausedInGame;
-        // MonoGame catches up on a slow start with several updates per draw; a counted run stops at
-        // its last frame so that the frame drawn (and written) is the one asked for.
-        bool lastFrameRun = options.Frames is int last && framesRun >= last;
-        if (!paused && !lastFrameRun)
+        int steps = pacer.WaitForSteps();
+        for (int i = 0; i < steps && !paused; i++)
         {
+            // A slow frame is caught up with several steps before the next draw; a counted run stops
+            // at its last frame so that the frame drawn (and written) is the one asked for.
+            if (options.Frames is int last && framesRun >= last) break;
             if (frameOpen) runtime.EndFrame(); // the previous frame was never drawn
             Hopscape.Engine.Input.MonoGameInput.Feed(runtime, Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive || !hadFocus);
             session?.BeforeFrame(runtime);
             runtime.Frame(FrameSeconds);
+            if (framesRun == 0) probe?.Mark("level playable");
             framesRun++;
             frameOpen = true;
             if (session is { ReplayDone: true } && options.Frames is null)
@@ -119,6 +149,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 runtime.EndFrame();
                 frameOpen = false;
                 Exit();
+                break;
             }
         }
         base.Update(gameTime);
@@ -137,6 +168,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (firstScene is not null)
+        {
+            DrawLoading();
+            base.Draw(gameTime);
+            return;
+        }
         var cam = Camera.Main;
         GraphicsDevice.SetRenderTarget(world);
         GraphicsDevice.Clear(cam?.BackgroundColor ?? Color.Black);
@@ -162,6 +199,37 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
         }
     }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Interlocked.Increment(ref presents);
+        // X gives a new window its size a few presents after mapping it (without a window manager
+        // it first shows at MonoGame's 800x480): the loading image is presented until it has.
+        if (firstScene is not null) loadingShown = ++loadingPresents >= LoadingPresents;
+        probe?.Presented(world);
+    }
+
+    /// <summary>What the window shows while the first scene is built: the courier on the loading screen's ink.</summary>
+    private void DrawLoading()
+    {
+        GraphicsDevice.SetRenderTarget(world);
+        GraphicsDevice.Clear(Hopscape.Game.UIKit.Ink);
+        draw.Begin(null);
+        // As the loading screen lays it out: 80 virtual pixels tall, a little above the middle.
+        var courier = Engine.Content.SpriteLibrary.Shared.Get("chars/courier/idle_0");
+        var src = courier.Source;
+        int h = 80, w = src.Width * h / Math.Max(1, src.Height);
+        draw.Batch.Draw(courier.Image.GetTexture(GraphicsDevice), new Rectangle((VirtualWidth - w) / 2, (VirtualHeight - h) / 2 - 16, w, h), src, Color.White);
+        draw.End();
+        GraphicsDevice.SetRenderTarget(null);
+        var pp = GraphicsDevice.PresentationParameters;
+        var dest = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (dest.Width < pp.BackBufferWidth || dest.Height < pp.BackBufferHeight) GraphicsDevice.Clear(Color.Black);
+        screenBlit.Draw(world, dest, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private readonly StartupProbe? probe = StartupProbe.FromEnvironment();
 
     /// <summary>Largest fit keeping the aspect; whole multiples when they lose little of the window.</summary>
     public static Rectangle Letterbox(int windowW, int windowH)

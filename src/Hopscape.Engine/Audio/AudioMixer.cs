@@ -43,8 +43,16 @@ public sealed class AudioMixer
     /// <summary>Voices sounding at once; past this a new sound cuts the oldest one-shot short.</summary>
     public int MaxVoices { get; set; } = 96;
 
+    /// <summary>
+    /// With a sound card the mix must not stall the frame: a voice whose clip is still being
+    /// rendered stays silent (and in place) until it is ready. Without one (headless, tests) the
+    /// mix waits for it, so every run hears and times the same samples.
+    /// </summary>
+    public bool WaitForClips { get; set; } = true;
+
     internal Voice Start(AudioSource? source, AudioClip clip, float volumeScale, bool oneShot)
     {
+        clip.Prepare();
         if (Sounding() >= MaxVoices) StealOldestOneShot();
         var v = free.Count > 0 ? free.Pop() : new Voice();
         v.Reset(source, clip, volumeScale, oneShot);
@@ -177,6 +185,7 @@ internal sealed class Voice
         if (Done) return;
         var src = Source;
         if (Paused && !Stopping) return;
+        if (!m.WaitForClips && !Clip.IsReady) return;
         if (Clip.Frames == 0)
         {
             // The stand-in for a file that failed to load: nothing to play, even on a loop.

@@ -269,9 +269,20 @@ public static class MusicScore
         return h == 0 ? 1 : h;
     }
 
-    public static AudioClip Synthesise(string text, string name, int rate = AudioMixer.SampleRate)
+    public static AudioClip Synthesise(string text, string name, int rate = AudioMixer.SampleRate) => Render(Parse(text), name, rate);
+
+    /// <summary>
+    /// Reads the score now (a bad one fails here, at load) and renders it when first played: a
+    /// track takes tens of milliseconds and megabytes, and a player with music off never needs it.
+    /// </summary>
+    public static AudioClip OnDemand(string text, string name, int rate = AudioMixer.SampleRate)
     {
         var s = Parse(text);
+        return AudioClip.OnDemand(name, rate, () => Render(s, name, rate));
+    }
+
+    private static AudioClip Render(Parsed s, string name, int rate)
+    {
         int loopFrames = s.FrameOfRow(s.TotalRows, rate);
         double tail = s.Events.Count == 0 ? 0 : s.Events.Max(e => Math.Max(SynthNote.MinRelease, e.Instrument.Template.Release));
         int frames = s.Loop ? loopFrames : loopFrames + (int)Math.Ceiling(tail * rate) + 1;

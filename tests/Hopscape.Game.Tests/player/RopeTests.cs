@@ -6,18 +6,23 @@ namespace Hopscape.Game.Tests.player;
 
 public class RopeTests
 {
+    /// <summary>An anchor at (2, 6) and the player flying up and right through it.</summary>
+    private static GameObject FlyThroughAnchor(PlayerRig rig)
+    {
+        var anchor = LevelObjects.RopeAnchor();
+        anchor.Transform.LocalPosition = new Vector3(2, 6, 0);
+        rig.Host.Scene.Add(anchor);
+        rig.Player.Transform.Position = new Vector3(1.2f, 4, 0);
+        rig.Rb.Velocity = new Vector2(3, 8);
+        return anchor;
+    }
+
     [Fact]
     public void Catching_an_anchor_swings_and_a_press_jumps_off_with_no_more_run_or_jumps()
     {
         using var rig = new PlayerRig();
         var p = rig.Player;
-        var anchor = LevelObjects.RopeAnchor();
-        anchor.Transform.LocalPosition = new Vector3(2, 6, 0);
-        rig.Host.Scene.Add(anchor);
-
-        // Fly up and right through the anchor.
-        p.Transform.Position = new Vector3(1.2f, 4, 0);
-        rig.Rb.Velocity = new Vector2(3, 8);
+        var anchor = FlyThroughAnchor(rig);
         rig.Frames(20);
         Assert.True(p.canSwing && p.isSwing);
         Assert.Equal(PlayerStatus.swing, p.playerStatus);
@@ -46,5 +51,24 @@ public class RopeTests
         rig.Release(Keys.Up);
         rig.Frames(40); // the anchor catches again after its cool-down
         Assert.False(anchor.GetComponent<NoteSwing>()!.check);
+    }
+
+    // Aether tests every trigger overlap of an awake body each step with two freshly allocated
+    // distance proxies (88 B for a box in a circle); hanging in the anchor's trigger pays it every
+    // step. Reaching 0 needs the engine to test trigger overlaps itself.
+    [Fact(Skip = "Aether allocates two distance proxies per trigger overlap per step; open")]
+    public void Swinging_on_a_rope_allocates_nothing_once_warm()
+    {
+        using var rig = new PlayerRig();
+        var p = rig.Player;
+        FlyThroughAnchor(rig);
+        rig.Frames(60);
+        Assert.True(p.isSwing && p.joint2D!.IsActive);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Frames(120);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(p.isSwing && p.joint2D!.IsActive); // still on the rope
+        Assert.Equal(0, used);
     }
 }
