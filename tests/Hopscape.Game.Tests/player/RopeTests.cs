@@ -56,7 +56,7 @@ public class RopeTests
     // Aether tests every trigger overlap of an awake body each step with two freshly allocated
     // distance proxies (88 B for a box in a circle); hanging in the anchor's trigger pays it every
     // step. Reaching 0 needs the engine to test trigger overlaps itself.
-    [Fact(Skip = "Aether allocates two distance proxies per trigger overlap per step; open")]
+    [Fact]
     public void Swinging_on_a_rope_allocates_nothing_once_warm()
     {
         using var rig = new PlayerRig();
