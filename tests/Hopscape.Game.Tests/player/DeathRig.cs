@@ -142,6 +142,7 @@ public sealed class DeathRig : IDisposable
         Level.Hold(Keys.Left);
         Frames(20);
         Level.Let(Keys.Left);
+        Frames(1); // a release and a press in one frame would cancel the press
         Assert.True(p.Transform.Position2D.X < x - 0.3f, $"runs left after the continue (from {x} to {p.Transform.Position2D.X})");
     }
 
