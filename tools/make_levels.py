@@ -131,6 +131,13 @@ def meadow():
     L.coins([(x, G0 + 10) for x in (71, 73, 75, 77)])
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(96, 99, G0 + 1, G0 + 8, 'W')
+    # death and going on: spikes in the dip and before the vines, a save point halfway, a hidden one after the shaft
+    L.put("Spikes", 28.5, G0 - 1); L.put("Spikes", 30.5, G0 - 1)
+    L.put("Spikes", 46.5, G0 + 1); L.put("Spikes", 47.5, G0 + 1)
+    L.put("SavePoint", 50.5, G0 + 1)
+    resume = L.put("ResumePoint", 61.5, G0 + 1)
+    L.put("HiddenSave", 60, G0 + 1, 2, 3, **{"HiddenSave.savePos": Ref(resume)})
+    L.put("Spikes", 63.5, G0 + 1); L.put("Spikes", 64.5, G0 + 1)
     return L
 
 
@@ -163,6 +170,12 @@ def reef():
     L.fill(72, 74, 12, 12, 'P')
     L.coins([(72, 13), (73, 13), (74, 13)])
     L.put("LevelEnd", 85, G0 + 5)
+    # death and going on: spikes on the seabed, a save point halfway, a hidden one at the end of the tunnel
+    L.put("Spikes", 33.5, G0 + 1); L.put("Spikes", 34.5, G0 + 1)
+    L.put("SavePoint", 45.5, G0 + 1)
+    resume = L.put("ResumePoint", 65.5, G0 + 1)
+    L.put("HiddenSave", 62, G0 + 1, 2, 3, **{"HiddenSave.savePos": Ref(resume)})
+    L.put("Spikes", 67.5, G0 + 1); L.put("Spikes", 68.5, G0 + 1)
     return L
 
 
@@ -194,6 +207,12 @@ def glacier():
     L.fill(86, 87, G0 + 1, G0 + 2, 'I')
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(97, 99, G0 + 1, G0 + 8, 'W')
+    # death and going on: spikes in the frozen dip and on the last run, a save point halfway, a hidden one after the shaft
+    L.put("Spikes", 33.5, G0 - 1); L.put("Spikes", 43.5, G0 - 1)
+    L.put("SavePoint", 55.5, G0 + 1)
+    resume = L.put("ResumePoint", 78.5, G0 + 1)
+    L.put("HiddenSave", 76, G0 + 1, 2, 3, **{"HiddenSave.savePos": Ref(resume)})
+    L.put("Spikes", 83.5, G0 + 1); L.put("Spikes", 84.5, G0 + 1)
     return L
 
 

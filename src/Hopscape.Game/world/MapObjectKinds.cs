@@ -21,6 +21,10 @@ public static class MapObjectKinds
         t.Register("Coin", LevelCoin.Create);
         t.Register("LevelEnd", LevelEnd.Create);
         t.Register("CameraMode", LevelObjects.CameraModeTrigger);
+        t.Register("SavePoint", SavePoints.SavePoint);
+        t.Register("HiddenSave", SavePoints.HiddenSave);
+        t.Register("ResumePoint", SavePoints.ResumePoint);
+        t.Register("Spikes", SavePoints.Spikes);
         return t;
     }
 }
