@@ -239,8 +239,8 @@ public sealed partial class UI_Manager
         // The paid continue shows its price on the coin it costs.
         var coin = Image(pt, "Coin", "ui/button", Centre, new Vector2(-98, 42));
         coin.RaycastTarget = true;
-        Image(coin.Transform, "Icon", "items/coin/0", Centre, new Vector2(-22, -Px));
-        die.coinText = Label(coin.Transform, "Price", "0", 14, Paper, TextAlign.Left, Centre, new Vector2(14, -Px), new Vector2(52, 22));
+        Image(coin.Transform, "Icon", "items/coin/0", Centre, new Vector2(-24, -Px)).Rect.SizeDelta = new Vector2(16, 16);
+        die.coinText = Label(coin.Transform, "Price", "0", 14, Paper, TextAlign.Left, Centre, new Vector2(14, -Px), new Vector2(44, 22));
         coin.GameObject.AddComponent<Button>().OnClick.Bind(die, nameof(DieUI.BackToSpecialPos_BT_coin));
         TextButton(pt, "Video", "ui/button_go", TextWatchVideo, "Watch video", Centre, new Vector2(0, 42), ui, nameof(BackToSpecialPos_BT_Ads));
         TextButton(pt, "Continue", "ui/button_stone", TextOk, "OK", Centre, new Vector2(98, 42), ui, nameof(BackToSavePos_BT));
