@@ -138,6 +138,8 @@ def meadow():
     resume = L.put("ResumePoint", 61.5, G0 + 1)
     L.put("HiddenSave", 60, G0 + 1, 2, 3, **{"HiddenSave.savePos": Ref(resume)})
     L.put("Spikes", 63.5, G0 + 1); L.put("Spikes", 64.5, G0 + 1)
+    # the video offer: a sign over a zone near the start
+    L.put("VideoOffer", 12, G0 + 1, 3, 2)
     return L
 
 
@@ -176,6 +178,8 @@ def reef():
     resume = L.put("ResumePoint", 65.5, G0 + 1)
     L.put("HiddenSave", 62, G0 + 1, 2, 3, **{"HiddenSave.savePos": Ref(resume)})
     L.put("Spikes", 67.5, G0 + 1); L.put("Spikes", 68.5, G0 + 1)
+    # the video offer: a sign over a zone near the start
+    L.put("VideoOffer", 12, G0 + 1, 3, 2)
     return L
 
 
@@ -213,6 +217,8 @@ def glacier():
     resume = L.put("ResumePoint", 78.5, G0 + 1)
     L.put("HiddenSave", 76, G0 + 1, 2, 3, **{"HiddenSave.savePos": Ref(resume)})
     L.put("Spikes", 83.5, G0 + 1); L.put("Spikes", 84.5, G0 + 1)
+    # the video offer: a sign over a zone near the start
+    L.put("VideoOffer", 25, G0 + 1, 3, 2)
     return L
 
 

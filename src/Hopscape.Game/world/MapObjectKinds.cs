@@ -25,6 +25,7 @@ public static class MapObjectKinds
         t.Register("HiddenSave", SavePoints.HiddenSave);
         t.Register("ResumePoint", SavePoints.ResumePoint);
         t.Register("Spikes", SavePoints.Spikes);
+        t.Register("VideoOffer", RPC_Ads.Create);
         return t;
     }
 }

@@ -183,6 +183,7 @@ public class HudClickTests
             Assert.Equal(0, Time.TimeScale);
         }),
         ["MoreTime/Panel/Close"] = new(TimeUp, ReplaysLevel2),
+        ["RpcCoin/Panel/Ok"] = new(l => { l.Ui.objRpc!.SetActive(true); l.Host.Frames(30); }, l => Assert.False(l.Ui.objRpc!.ActiveSelf)),
         ["WinInfor/Panel/Home"] = new(WinWindow, Reloads),
         ["WinInfor/Panel/Next"] = new(WinWindow, l => Assert.True(l.ReloadedAt(3), "the level scene loads level 3")),
         ["WinInfor/Panel/Replay"] = new(WinWindow, ReplaysLevel2),
