@@ -12,7 +12,7 @@ public static class PooledEffects
     public static GameObject JumpDust() => Effect("JumpDust", "dust", 0.45f, Color.White, 1f);
     public static GameObject CoinSparkle() => Effect("CoinSparkle", "dust", 0.45f, new Color(255, 226, 122), 1f);
     public static GameObject BlockBreak() => Effect("BlockBreak", "dust", 0.45f, new Color(184, 134, 90), 1.6f);
-    public static GameObject DeathPuff() => Effect("DeathPuff", "dust", 0.45f, new Color(247, 244, 255), 2f);
+    public static GameObject DeathPuff() => Effect("DeathPuff", "death_puff", 0.45f, Color.White, 2f);
     public static GameObject Explosion() => Effect("Explosion", "dust", 0.45f, new Color(255, 179, 71), 1.5f);
 
     /// <summary>A first fireball: a glowing ball that flies straight until its time is up.</summary>
