@@ -110,31 +110,27 @@ public sealed class DeathRig : IDisposable
         return n;
     }
 
-    public void AssertDead()
+    public void AssertDead() => AssertLiving(false);
+
+    /// <summary>Dead: out of reach of everything and the controls blocked; or alive: nothing of the death left over.</summary>
+    private void AssertLiving(bool alive)
     {
         var p = Player;
-        Assert.True(p.isDie);
-        Assert.False(p.canShowDieUI);
-        Assert.Equal(Tags.Untagged, p.GameObject.Tag);
-        Assert.Equal(Layers.PlayerProtected, p.GameObject.Layer);
-        Assert.False(p.spriteRenderer!.Enabled);
-        Assert.Equal(BodyType2D.Kinematic, p.rb.BodyType);
-        Assert.All(p.boxsColl, c => Assert.False(c.Enabled));
-        Assert.True(Ui.objOffControll!.ActiveSelf, "the input blocker covers the controls");
+        Assert.Equal(!alive, p.isDie);
+        Assert.Equal(alive, p.canShowDieUI);
+        Assert.Equal(alive ? Tags.Player : Tags.Untagged, p.GameObject.Tag);
+        Assert.Equal(alive ? Layers.Player : Layers.PlayerProtected, p.GameObject.Layer);
+        Assert.Equal(alive, p.spriteRenderer!.Enabled);
+        Assert.Equal(alive ? BodyType2D.Dynamic : BodyType2D.Kinematic, p.rb.BodyType);
+        Assert.Equal(alive, p.boxsColl.Any(c => c.Enabled));
+        Assert.Equal(!alive, Ui.objOffControll!.ActiveSelf);
     }
 
-    /// <summary>Alive, in play and reachable: nothing of the death is left over.</summary>
+    /// <summary>Alive, in play and reachable: nothing of the death is left over, and it answers the keys.</summary>
     public void AssertInPlay()
     {
         var p = Player;
-        Assert.False(p.isDie);
-        Assert.True(p.canShowDieUI);
-        Assert.Equal(Tags.Player, p.GameObject.Tag);
-        Assert.Equal(Layers.Player, p.GameObject.Layer);
-        Assert.True(p.spriteRenderer!.Enabled);
-        Assert.Equal(BodyType2D.Dynamic, p.rb.BodyType);
-        Assert.Contains(p.boxsColl, c => c.Enabled);
-        Assert.False(Ui.objOffControll!.ActiveSelf);
+        AssertLiving(true);
         Assert.False(DieWindow.ActiveSelf);
         Assert.Equal(1, Time.TimeScale);
         // And it answers the keys.
