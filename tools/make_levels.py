@@ -103,6 +103,13 @@ class Level:
         print(f"wrote {path}: {W}x{H} tiles, {len(objs)} objects")
 
 
+def save_points(L, save_x, hidden_x, resume_x):
+    """A save point on the ground at save_x, and a hidden one (a 2 x 3 zone from hidden_x) that resumes at resume_x."""
+    L.put("SavePoint", save_x, G0 + 1)
+    resume = L.put("ResumePoint", resume_x, G0 + 1)
+    L.put("HiddenSave", hidden_x, G0 + 1, 2, 3, **{"HiddenSave.savePos": Ref(resume)})
+
+
 def meadow():
     """Level 1: a sunny meadow. A ledge, a dip, plank steps, a wall shaft and vines to a high meadow."""
     L = Level(100, 22)
@@ -134,9 +141,7 @@ def meadow():
     # death and going on: spikes in the dip and before the vines, a save point halfway, a hidden one after the shaft
     L.put("Spikes", 28.5, G0 - 1); L.put("Spikes", 30.5, G0 - 1)
     L.put("Spikes", 46.5, G0 + 1); L.put("Spikes", 47.5, G0 + 1)
-    L.put("SavePoint", 50.5, G0 + 1)
-    resume = L.put("ResumePoint", 61.5, G0 + 1)
-    L.put("HiddenSave", 60, G0 + 1, 2, 3, **{"HiddenSave.savePos": Ref(resume)})
+    save_points(L, 50.5, 60, 61.5)
     L.put("Spikes", 63.5, G0 + 1); L.put("Spikes", 64.5, G0 + 1)
     # the video offer: a sign over a zone near the start
     L.put("VideoOffer", 12, G0 + 1, 3, 2)
@@ -174,9 +179,7 @@ def reef():
     L.put("LevelEnd", 85, G0 + 5)
     # death and going on: spikes on the seabed, a save point halfway, a hidden one at the end of the tunnel
     L.put("Spikes", 33.5, G0 + 1); L.put("Spikes", 34.5, G0 + 1)
-    L.put("SavePoint", 45.5, G0 + 1)
-    resume = L.put("ResumePoint", 65.5, G0 + 1)
-    L.put("HiddenSave", 62, G0 + 1, 2, 3, **{"HiddenSave.savePos": Ref(resume)})
+    save_points(L, 45.5, 62, 65.5)
     L.put("Spikes", 67.5, G0 + 1); L.put("Spikes", 68.5, G0 + 1)
     # the video offer: a sign over a zone near the start
     L.put("VideoOffer", 12, G0 + 1, 3, 2)
@@ -213,9 +216,7 @@ def glacier():
     L.fill(97, 99, G0 + 1, G0 + 8, 'W')
     # death and going on: spikes in the frozen dip and on the last run, a save point halfway, a hidden one after the shaft
     L.put("Spikes", 33.5, G0 - 1); L.put("Spikes", 43.5, G0 - 1)
-    L.put("SavePoint", 55.5, G0 + 1)
-    resume = L.put("ResumePoint", 78.5, G0 + 1)
-    L.put("HiddenSave", 76, G0 + 1, 2, 3, **{"HiddenSave.savePos": Ref(resume)})
+    save_points(L, 55.5, 76, 78.5)
     L.put("Spikes", 83.5, G0 + 1); L.put("Spikes", 84.5, G0 + 1)
     # the video offer: a sign over a zone near the start
     L.put("VideoOffer", 25, G0 + 1, 3, 2)
