@@ -126,6 +126,21 @@ public class HurtTests
     }
 
     [Fact]
+    public void A_death_in_the_middle_of_a_dash_stays_out_of_reach_until_the_continue()
+    {
+        using var r = new DeathRig();
+        r.Put(Tags.EnemyStatic, 4);
+        r.Level.Press(Keys.LeftShift); // the dash's protection lasts half a second
+        r.Level.Let(Keys.LeftShift);
+        for (int i = 0; i < 30 && !r.Player.isDie; i++) r.Frames(1);
+        r.AssertDead();
+        r.Frames(45); // past the end of the dash's protection
+        r.AssertDead();
+        r.Frames(6 * 60);
+        r.AssertInPlay();
+    }
+
+    [Fact]
     public void Falling_out_of_the_level_is_a_hurt_like_spikes()
     {
         using var r = new DeathRig(
