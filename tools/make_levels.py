@@ -138,13 +138,20 @@ def meadow():
     L.coins([(x, G0 + 10) for x in (71, 73, 75, 77)])
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(96, 99, G0 + 1, G0 + 8, 'W')
-    # death and going on: spikes in the dip and before the vines, a save point halfway, a hidden one after the shaft
-    L.put("Spikes", 28.5, G0 - 1); L.put("Spikes", 30.5, G0 - 1)
-    L.put("Spikes", 46.5, G0 + 1); L.put("Spikes", 47.5, G0 + 1)
+    # enemies: a bee over the run down from the ledge, a patroller in the dip, a charger before the
+    # shaft, and one released near the flag
+    L.put("BeeEnemy", 25.5, G0 + 2.2)
+    L.put("Dinosaur", 29.5, G0 - 1, choice=4, startMove_Right=True)
+    L.put("Dinosaur", 48.5, G0 + 1, choice=5)
+    late = L.put("Dinosaur", 89.5, G0 + 1, choice=3, startMoveRight=False)
+    L.put("EnemySpawn", 82, G0 + 1, 1, 5, release1=Ref(late))
+    # death and going on (out of the enemies' reach, as spikes kill them too): spikes on the first
+    # plank step and before the vines, a save point halfway, a hidden one after the shaft
+    L.put("Spikes", 36.5, G0 + 3); L.put("Spikes", 37.5, G0 + 3)
     save_points(L, 50.5, 60, 61.5)
     L.put("Spikes", 63.5, G0 + 1); L.put("Spikes", 64.5, G0 + 1)
     # the video offer: a sign over a zone near the start
-    L.put("VideoOffer", 12, G0 + 1, 3, 2)
+    L.put("VideoOffer", 5, G0 + 1, 3, 2)
     return L
 
 
@@ -177,10 +184,15 @@ def reef():
     L.fill(72, 74, 12, 12, 'P')
     L.coins([(72, 13), (73, 13), (74, 13)])
     L.put("LevelEnd", 85, G0 + 5)
-    # death and going on: spikes on the seabed, a save point halfway, a hidden one at the end of the tunnel
-    L.put("Spikes", 33.5, G0 + 1); L.put("Spikes", 34.5, G0 + 1)
+    # enemies: walkers on the seabed and a bee in open water
+    L.put("Dinosaur", 24.5, G0 + 1, choice=3, startMoveRight=True)
+    L.put("Dinosaur", 44.5, G0 + 1, choice=4, startMove_Right=False)
+    L.put("BeeEnemy", 34.5, 10)
+    # death and going on: a save point halfway, a hidden one at the end of the tunnel, spikes after
+    # it on the seabed and on the last step
     save_points(L, 45.5, 62, 65.5)
     L.put("Spikes", 67.5, G0 + 1); L.put("Spikes", 68.5, G0 + 1)
+    L.put("Spikes", 80.5, G0 + 5); L.put("Spikes", 81.5, G0 + 5)
     # the video offer: a sign over a zone near the start
     L.put("VideoOffer", 12, G0 + 1, 3, 2)
     return L
@@ -214,10 +226,18 @@ def glacier():
     L.fill(86, 87, G0 + 1, G0 + 2, 'I')
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(97, 99, G0 + 1, G0 + 8, 'W')
-    # death and going on: spikes in the frozen dip and on the last run, a save point halfway, a hidden one after the shaft
-    L.put("Spikes", 33.5, G0 - 1); L.put("Spikes", 43.5, G0 - 1)
+    # enemies: a patroller in the frozen dip, a walker between two marks, a charger on the last run
+    L.put("Dinosaur", 34.5, G0 - 1, choice=4, startMove_Right=True)
+    a = L.put("Waypoint", 68.5, G0 + 1)
+    b = L.put("Waypoint", 76.5, G0 + 1)
+    L.put("Dinosaur", 72.5, G0 + 1, choice=2, speedMove=1.5, waypoint1=Ref(a), waypoint2=Ref(b), faceRight=False)
+    L.put("BeeEnemy", 57, G0 + 3)
+    L.put("Dinosaur", 91.5, G0 + 1, choice=5, startMove_Right=False)
+    # death and going on: spikes before the ice steps and before the shaft, a save point halfway, a
+    # hidden one after the shaft
+    L.put("Spikes", 13.5, G0 + 1); L.put("Spikes", 14.5, G0 + 1)
     save_points(L, 55.5, 76, 78.5)
-    L.put("Spikes", 83.5, G0 + 1); L.put("Spikes", 84.5, G0 + 1)
+    L.put("Spikes", 58.5, G0 + 1); L.put("Spikes", 59.5, G0 + 1)
     # the video offer: a sign over a zone near the start
     L.put("VideoOffer", 25, G0 + 1, 3, 2)
     return L

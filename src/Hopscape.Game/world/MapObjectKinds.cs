@@ -21,6 +21,11 @@ public static class MapObjectKinds
         t.Register("Coin", LevelCoin.Create);
         t.Register("LevelEnd", LevelEnd.Create);
         t.Register("CameraMode", LevelObjects.CameraModeTrigger);
+        t.Register("Dinosaur", Dinosaur.Create);
+        t.Register("BeeEnemy", BeeEnemy.Create);
+        t.Register("EnemyKillZone", LevelObjects.EnemyKillZone);
+        t.Register("EnemySpawn", LevelObjects.EnemySpawn);
+        t.Register("Waypoint", LevelObjects.Waypoint);
         t.Register("SavePoint", SavePoints.SavePoint);
         t.Register("HiddenSave", SavePoints.HiddenSave);
         t.Register("ResumePoint", SavePoints.ResumePoint);
