@@ -41,7 +41,7 @@ public static class LevelBench
 
         Prefs.SetInt(Hopscape.Game.LoadMapMng.MapIndexKey, 1);
         host.Runtime.Scenes.Load(Hopscape.Game.GamePlayScene.SceneName);
-        SteadyFrames.RunAndJump(host, 5, 30); // short of the spikes on the plank steps, which would make it a run of deaths
+        SteadyFrames.RunAndJump(host, 5, 50);
         var r = SteadyFrames.Measure(host.RunFrame, frames);
         Console.WriteLine($"level 1, {frames} frames after 600 warm-up frames, running and jumping (update only, headless)");
         Console.WriteLine($"  ms per frame:              {r.MsPerFrame:F4}");
