@@ -10,6 +10,7 @@ Standard library only, so it runs on any machine with Python 3.8 or later.
 """
 
 import os
+import re
 import sys
 import unicodedata
 
@@ -18,8 +19,11 @@ TABLES = os.path.join(ROOT, "content", "tables")
 
 LANGUAGE_HEADER = ["stt", "FontID", "English", "VietNam", "German", "Japanese", "Korean",
                    "Portuguese", "Turkish", "Hindi", "Malay", "Indo"]
-# The screens address text ids up to 32, so the table must reach at least that far.
+# The screens address text ids up to 32 through the content tables, so the table must reach at
+# least that far; the code names the rest as constants (TextMusic = 2), found in GAME_SOURCES.
 MIN_TEXT_ROWS = 33
+GAME_SOURCES = os.path.join(ROOT, "src", "Hopscape.Game")
+TEXT_CONST = re.compile(r"\bText[A-Z]\w* = (\d+)")
 NAMES_HEADER = ["index", "name"]
 # The start screen never draws the first ten lines of the tips file.
 TIPS_SKIPPED_LINES = 10
@@ -167,6 +171,11 @@ def check_language(path, show_lengths):
     if len(rows) < MIN_TEXT_ROWS:
         raise Problem(f"{rel(path)}: {len(rows)} text rows, the screens need ids 0 to "
                       f"{MIN_TEXT_ROWS - 1}")
+    used = code_text_ids()
+    if used and max(used) >= len(rows):
+        missing = max(used)
+        raise Problem(f"{rel(path)}: {len(rows)} text rows, but {rel(used[missing])} uses text id "
+                      f"{missing}; add the row in every language")
     if show_lengths:
         for row_index, (_, fields) in enumerate(rows):
             english = len(fields[2])
@@ -175,6 +184,20 @@ def check_language(path, show_lengths):
                     print(f"length: text id {row_index} {column}: {len(value)} chars against "
                           f"{english} in English: {value}")
     return len(rows)
+
+
+def code_text_ids():
+    """The text ids the game's code names as constants, each with the first file naming it."""
+    used = {}
+    for folder, _, files in os.walk(GAME_SOURCES):
+        if os.sep + "bin" in folder or os.sep + "obj" in folder:
+            continue
+        for name in sorted(files):
+            if name.endswith(".cs"):
+                path = os.path.join(folder, name)
+                for m in TEXT_CONST.finditer(read_text(path)):
+                    used.setdefault(int(m.group(1)), path)
+    return used
 
 
 def check_names(path, language_count):

@@ -18,7 +18,7 @@ public static class HudBench
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 6000;
         var dataDir = Path.Combine(Path.GetTempPath(), "hopscape-hudbench-" + System.Environment.ProcessId);
         using var host = new HeadlessHost(new RuntimeOptions { RandomSeed = 1 });
-        var options = new LaunchOptions { Headless = true, DataDir = dataDir };
+        var options = new LaunchOptions { Headless = true, DataDir = dataDir, Scene = Hopscape.Game.GamePlayScene.SceneName };
         Boot.Configure(host.Runtime, options);
         var sw = Stopwatch.StartNew();
         Boot.StartFirstScene(host.Runtime, options);

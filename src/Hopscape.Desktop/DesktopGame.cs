@@ -56,6 +56,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Hopscape";
         fullScreen = new FullScreen(this, graphics);
+        Hopscape.Game.ScreenMode.isFullScreen = () => graphics.IsFullScreen;
+        Hopscape.Game.ScreenMode.setFullScreen = fullScreen.Set;
     }
 
     public int ExitCode { get; private set; }

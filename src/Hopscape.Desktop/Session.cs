@@ -82,9 +82,10 @@ public sealed class Session : IDisposable
         return (new Session(options, replay), options);
     }
 
-    /// <summary>The named scene; else a map file plays in the test course; else the level scene.</summary>
+    /// <summary>The named scene; else a map file plays in the test course; else --level plays in the level scene; else the start scene.</summary>
     public static string StartScene(LaunchOptions o) =>
-        !string.IsNullOrEmpty(o.Scene) ? o.Scene : o.LevelFile is not null ? TestLevel.SceneName : GamePlayScene.SceneName;
+        !string.IsNullOrEmpty(o.Scene) ? o.Scene : o.LevelFile is not null ? TestLevel.SceneName
+        : o.Level is not null ? GamePlayScene.SceneName : Hopscape.Game.StartScene.SceneName;
 
     /// <summary>
     /// Opens the record and trace files and hooks the trace in. Hosts call it once the first scene

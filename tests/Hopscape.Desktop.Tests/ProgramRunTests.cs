@@ -23,7 +23,7 @@ public class ProgramRunTests
     }
 
     [Theory]
-    [InlineData("--scene Nope", "hopscape: error: there is no scene 'Nope'; the scenes are TestLevel, GamePlay, Demo")]
+    [InlineData("--scene Nope", "hopscape: error: there is no scene 'Nope'; the scenes are TestLevel, GamePlay, StartScene, Demo")]
     [InlineData("--level 9", "hopscape: error: --level 9: there is no such level (the levels are 1 to 3)")]
     [InlineData("--level 99999999999", "hopscape: error: --level 99999999999 is too large")]
     public void A_bad_start_is_one_line_and_exit_code_2(string args, string line)
@@ -57,7 +57,7 @@ public class ProgramRunTests
         Assert.Equal("water", Environment("a.jsonl")); // level 2 is the reef
         Assert.Equal(2, new PreferenceStore(dir.Path, new Logger(false)).GetInt("MapIndex"));
 
-        Assert.Equal(0, Run("--headless", "--frames", "10", "--data-dir", dir.Path, "--trace", dir.File("b.jsonl")).Code);
+        Assert.Equal(0, Run("--headless", "--frames", "10", "--data-dir", dir.Path, "--scene", "GamePlay", "--trace", dir.File("b.jsonl")).Code);
         Assert.Equal("water", Environment("b.jsonl"));
 
         Assert.Equal(0, Run("--headless", "--frames", "10", "--data-dir", dir.Path, "--level", "1", "--trace", dir.File("c.jsonl")).Code);

@@ -38,6 +38,9 @@ public sealed class InputMap
         return this;
     }
 
+    /// <summary>The keys bound to an action, in the order bound (none for an unbound action).</summary>
+    public IReadOnlyList<Keys> KeysOf(int action) => (uint)action < (uint)keys.Length ? keys[action] : Array.Empty<Keys>();
+
     private void Grow(int action)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(action);

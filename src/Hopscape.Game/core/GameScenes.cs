@@ -12,5 +12,6 @@ public static class GameScenes
     {
         TestLevel.Register(rt);
         GamePlayScene.Register(rt);
+        StartScene.Register(rt);
     }
 }

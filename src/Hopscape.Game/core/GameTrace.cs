@@ -7,7 +7,7 @@ namespace Hopscape.Game;
 /// <summary>
 /// Writes one JSON line per frame with the player's state and the sounds and analytics events of
 /// that frame, so two runs can be compared line by line:
-/// <code>{"frame":12,"time":0.2,"pos":[3,7.002],"vel":[7,0],"grounded":true,"countJump":0,"jump":false,"playerStatus":"move","isClimbWall":false,"environment":"normal","isDie":false,"dieWindow":"closed","sounds":["jump"],"events":[]}</code>
+/// <code>{"frame":12,"time":0.2,"scene":"GamePlay","pos":[3,7.002],"vel":[7,0],"grounded":true,"countJump":0,"jump":false,"playerStatus":"move","isClimbWall":false,"environment":"normal","isDie":false,"dieWindow":"closed","sounds":["jump"],"events":[]}</code>
 /// Numbers are written exactly (round-trip), so equal runs give equal files.
 /// </summary>
 public sealed class GameTrace : IEngineSystem, IDisposable
@@ -33,6 +33,7 @@ public sealed class GameTrace : IEngineSystem, IDisposable
         sb.Clear();
         sb.Append("{\"frame\":").Append(frame++.ToString(CultureInfo.InvariantCulture));
         sb.Append(",\"time\":").Append(Runtime.Current.Time.TimeSinceStart.ToString("R", CultureInfo.InvariantCulture));
+        sb.Append(",\"scene\":\"").Append(Runtime.Current.Scenes.Active.Name).Append('"');
         var p = Singleton<Abstact_Player>.singleton;
         if (p is not null)
         {
@@ -47,6 +48,8 @@ public sealed class GameTrace : IEngineSystem, IDisposable
             sb.Append(",\"isClimbWall\":").Append(p.isClimbWall ? "true" : "false");
             sb.Append(",\"environment\":\"").Append(p.environment.ToString()).Append('"');
             sb.Append(",\"isDie\":").Append(p.isDie ? "true" : "false");
+            sb.Append(",\"anim\":\"").Append(p.ani is null ? "" : p.ani.CurrentStateName).Append('"');
+            sb.Append(",\"sprite\":\"").Append(p.ani?.Target?.Sprite?.Name ?? "").Append('"');
         }
         DieWindow();
         List("sounds", SoundMng.RaisedThisFrame);

@@ -26,6 +26,12 @@ public static class MapObjectKinds
         t.Register("EnemyKillZone", LevelObjects.EnemyKillZone);
         t.Register("EnemySpawn", LevelObjects.EnemySpawn);
         t.Register("Waypoint", LevelObjects.Waypoint);
+        t.Register("ShoesItem", PowerUpItem.Shoes);
+        t.Register("MagnetItem", PowerUpItem.Magnet);
+        t.Register("ShieldItem", PowerUpItem.Shield);
+        t.Register("HeartItem", PowerUpItem.Heart);
+        t.Register("Star", PowerUpItem.Star);
+        t.Register("RedBullet_Item", PowerUpItem.FireFlask);
         t.Register("SavePoint", SavePoints.SavePoint);
         t.Register("HiddenSave", SavePoints.HiddenSave);
         t.Register("ResumePoint", SavePoints.ResumePoint);

@@ -1,0 +1,292 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Content;
+using Hopscape.Engine.Rendering;
+using Hopscape.Engine.UI;
+using Microsoft.Xna.Framework;
+using static Hopscape.Game.UIKit;
+
+namespace Hopscape.Game;
+
+/// <summary>
+/// The world map of the start scene, built in code as the scene's content would hold it: a sea
+/// with the meadow island, the reef and the glacier, a dotted road between one node per level of
+/// the level table, and the overlay with the way home and to the planets.
+/// </summary>
+internal static class WorldMap
+{
+    /// <summary>The area the map camera's view stays inside (world units, centred on the origin).</summary>
+    public static readonly Vector2 BoundsSize = new(36, 16);
+    public static readonly Color Sea = new(0x3b, 0x86, 0xc6), Shallows = new(0x62, 0xaa, 0xdd),
+        Sand = new(0xe0, 0xb8, 0x84), Ice = new(0xc8, 0xee, 0xfa), Road = new(0xff, 0xe2, 0x7a);
+
+    /// <summary>Where the node of level n sits; the road runs through them in order.</summary>
+    public static Vector2 NodeAt(int index, int count)
+    {
+        float span = BoundsSize.X - 20; // a view is 20 wide: the end nodes can come to its middle
+        float x = count <= 1 ? 0 : -span / 2 + span * index / (count - 1);
+        float y = index % 2 == 0 ? -2.2f : 1.6f;
+        return new Vector2(x, y);
+    }
+
+    public static void Build(UIManagerStartScene ui, Scene scene, GameObject camObj, Transform canvas, int levels)
+    {
+        var root = scene.Create("MapWindow");
+        var map = root.AddComponent<MapMng>();
+        map.camObj = camObj;
+        var sliding = camObj.AddComponent<CameraSliding>();
+        sliding.BoundsSize = BoundsSize;
+        map.sliding = sliding;
+        ui.cameraSliding = sliding;
+        ui.mapWindow = root;
+
+        DrawLands(root, levels);
+        DrawRoad(root, levels);
+        for (int i = 0; i < levels; i++)
+            map.lstLevels.Add(Node(root, i + 1, NodeAt(i, levels)));
+        map.selector = Shape(root, "Selector", NodeAt(0, levels), new Vector2(1.6f, 1.6f), new Color(0xff, 0xf1, 0xa8, 0x90), Sorting.Props, ellipse: true);
+        map.selector.GetComponent<ShapeRenderer>()!.OrderInLayer = -1;
+
+        BuildOverlay(ui, canvas);
+        BuildPlanets(ui, canvas, camObj.GetComponent<Camera>()!, levels);
+        root.SetActive(false);
+    }
+
+    private static GameObject Shape(GameObject parent, string name, Vector2 at, Vector2 size, Color colour, int layer, bool ellipse = false, int order = 0)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, keepWorld: false);
+        go.Transform.LocalPosition = new Vector3(at, 0);
+        var s = go.AddComponent<ShapeRenderer>();
+        s.Size = size;
+        s.Colour = colour;
+        s.SortingLayer = layer;
+        s.OrderInLayer = order;
+        if (ellipse) s.Shape = ShapeRenderer.ShapeKind.Ellipse;
+        return go;
+    }
+
+    private static SpriteRenderer Sprite(GameObject parent, string name, string sprite, Vector2 at, int layer, int order = 0)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, keepWorld: false);
+        go.Transform.LocalPosition = new Vector3(at, 0);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = SpriteLibrary.Shared.Get(sprite);
+        r.SortingLayer = layer;
+        r.OrderInLayer = order;
+        return r;
+    }
+
+    /// <summary>A block of tiles: a top row over a body, drawn from the top-left corner.</summary>
+    private static void Land(GameObject parent, string name, Vector2 topLeft, Vector2 size, string top, string body, Color tint)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, keepWorld: false);
+        go.Transform.LocalPosition = new Vector3(topLeft + new Vector2(size.X / 2, -size.Y / 2), 0);
+        var b = go.AddComponent<SpriteRenderer>();
+        b.Sprite = SpriteLibrary.Shared.Get(body);
+        b.DrawMode = SpriteDrawMode.Tiled;
+        b.Size = size;
+        b.Colour = tint;
+        b.SortingLayer = Sorting.Tiles;
+        var t = Sprite(go, "Top", top, new Vector2(0, size.Y / 2 - 0.5f), Sorting.Tiles, 1);
+        t.DrawMode = SpriteDrawMode.Tiled;
+        t.Size = new Vector2(size.X, 1);
+        t.Colour = tint;
+    }
+
+    private static void DrawLands(GameObject root, int levels)
+    {
+        // The meadow island under the first third of the road, with hills behind its grass.
+        var meadow = NodeAt(0, Math.Max(levels, 3));
+        Shape(root, "MeadowShallows", meadow + new Vector2(-0.5f, -0.5f), new Vector2(12, 8), Shallows, Sorting.Background, ellipse: true, order: 1);
+        for (int i = 0; i < 3; i++)
+            Sprite(root, "Hill" + i, "bg/hills", meadow + new Vector2(-3.5f + i * 2.8f, 0.6f), Sorting.BackWall);
+        Land(root, "Meadow", meadow + new Vector2(-5, 0.6f), new Vector2(9, 4), "tiles/meadow/grass_m", "tiles/meadow/dirt", Color.White);
+        string[] decor = { "tuft", "flower", "pebble", "flower", "tuft" };
+        for (int i = 0; i < decor.Length; i++)
+            Sprite(root, "Decor" + i, "props/decor/" + decor[i], meadow + new Vector2(-4 + i * 1.9f, 1.1f), Sorting.Props);
+
+        // The reef: a sand bar round a lagoon in the middle of the sea.
+        var reef = NodeAt(1, Math.Max(levels, 3));
+        Shape(root, "ReefSand", reef + new Vector2(0, -0.8f), new Vector2(10, 5), Sand, Sorting.Background, ellipse: true, order: 1);
+        Shape(root, "ReefLagoon", reef + new Vector2(0, -0.8f), new Vector2(7, 3.2f), Shallows, Sorting.Background, ellipse: true, order: 2);
+
+        // The glacier: the same ground under ice.
+        var glacier = NodeAt(2, Math.Max(levels, 3));
+        Shape(root, "GlacierShallows", glacier + new Vector2(0.5f, -0.5f), new Vector2(12, 8), Shallows, Sorting.Background, ellipse: true, order: 1);
+        Land(root, "Glacier", glacier + new Vector2(-4, 0.6f), new Vector2(9, 4), "tiles/meadow/brick_top", "tiles/meadow/brick", Ice);
+
+        for (int i = 0; i < 4; i++)
+            Sprite(root, "Cloud" + i, "bg/cloud", new Vector2(-15 + i * 10, 5.4f - i % 2 * 1.2f), Sorting.Foreground);
+    }
+
+    /// <summary>Gold steps of an ink-edged road from node to node.</summary>
+    private static void DrawRoad(GameObject root, int levels)
+    {
+        for (int i = 0; i + 1 < levels; i++)
+        {
+            Vector2 a = NodeAt(i, levels), b = NodeAt(i + 1, levels);
+            int steps = (int)((b - a).Length() / 0.8f);
+            for (int s = 1; s < steps; s++)
+            {
+                var at = Vector2.Lerp(a, b, s / (float)steps);
+                Shape(root, "Road", at, new Vector2(0.375f, 0.375f), Ink, Sorting.Props, order: -3);
+                Shape(root, "Road", at, new Vector2(0.25f, 0.25f), Road, Sorting.Props, order: -2);
+            }
+        }
+    }
+
+    private static ChoseLevel Node(GameObject root, int id, Vector2 at)
+    {
+        var go = new GameObject("Level" + id);
+        go.Transform.SetParent(root.Transform, keepWorld: false);
+        go.Transform.LocalPosition = new Vector3(at, 0);
+        var node = go.AddComponent<ChoseLevel>();
+        node.id = id;
+        var area = go.AddComponent<PointerArea>();
+        area.Shape = PointerArea.AreaShape.Circle;
+        area.Size = new Vector2(1.4f, 1.4f);
+
+        var ring = Shape(go, "Completed", Vector2.Zero, new Vector2(1.5f, 1.5f), Gold, Sorting.Props, ellipse: true);
+        ring.SetActive(false);
+        node.unlock = ring;
+        Sprite(go, "Plate", "ui/button_round", Vector2.Zero, Sorting.Props, 1);
+        var text = new GameObject("Number");
+        text.Transform.SetParent(go.Transform, keepWorld: false);
+        var wt = text.AddComponent<WorldText>();
+        wt.FontSize = 14;
+        wt.Colour = Paper;
+        wt.SortingLayer = Sorting.Props;
+        wt.OrderInLayer = 3;
+        node.lvText = wt;
+        text.SetActive(false);
+        // Locked, the node is a stone plate with a padlock over the playable one.
+        var locked = Sprite(go, "Lock", "ui/button_round_stone", Vector2.Zero, Sorting.Props, 4);
+        Sprite(locked.GameObject, "Padlock", "ui/lock", Vector2.Zero, Sorting.Props, 5);
+        node.lockSprite = locked.GameObject;
+
+        var starBG = new GameObject("Stars");
+        starBG.Transform.SetParent(go.Transform, keepWorld: false);
+        starBG.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Sprite(starBG, "Slot" + i, "ui/star_slot", new Vector2(-0.75f + i * 0.75f, i == 1 ? 0.15f : 0), Sorting.Props, 1);
+            var s = Sprite(slot.GameObject, "Star", "ui/star", Vector2.Zero, Sorting.Props, 2);
+            s.GameObject.SetActive(false);
+            node.star.Add(s.GameObject);
+        }
+        starBG.SetActive(false);
+        node.objStarBG = starBG;
+        return node;
+    }
+
+    private static void BuildOverlay(UIManagerStartScene ui, Transform canvas)
+    {
+        var overlay = Widgets.Stretched(canvas, "MapUI");
+        ui.mapUI = overlay;
+        var title = Plate(overlay.Transform, "Title", Top, new Vector2(0, 8), new Vector2(150, 28));
+        UIKit.Localized(title, "Text", UIManagerStartScene.TextWorldMap, "World map", 14, Gold, Vector2.Zero);
+        overlay.SetActive(false);
+        var home = IconButton(canvas, "HomeBt", "ui/button_round_stone", "home", BottomLeft, new Vector2(8, -8), ui, nameof(UIManagerStartScene.HomeButton));
+        home.Rect.Pivot = new Vector2(0, 1);
+        ui.homeBt = home.GameObject;
+        var planets = TextButton(overlay.Transform, "Planets", "ui/button", UIManagerStartScene.TextPlanets, "Planets", BottomRight, new Vector2(-52, -24), ui, nameof(UIManagerStartScene.OpenPlanets));
+        planets.Rect.Pivot = Centre;
+    }
+
+    public static readonly Color[] PlanetColours =
+    {
+        new(0x4f, 0xae, 0x54), new(0x3b, 0x86, 0xc6), new(0xc8, 0xee, 0xfa),
+        new(0xf0, 0x6a, 0x4f), new(0xa8, 0x67, 0xd9), new(0xff, 0xb3, 0x47),
+    };
+    public static readonly Color[] PlanetSkies =
+    {
+        new(0x1f, 0x4b, 0x3a), new(0x1d, 0x3a, 0x5a), new(0x43, 0x4e, 0x6c),
+        new(0x7a, 0x1f, 0x3d), new(0x3c, 0x1f, 0x5a), new(0x5e, 0x3a, 0x3a),
+    };
+    public const float PlanetSpacing = 170;
+
+    /// <summary>The planet carousel: a strip of planets, the buy buttons under them, the level buttons of the first two.</summary>
+    public static GameControllerMap BuildPlanets(UIManagerStartScene ui, Transform canvas, Camera cam, int levels)
+    {
+        var window = Widgets.Stretched(canvas, "PlanetWindow");
+        ui.planetWindow = window;
+        var c = window.AddComponent<GameControllerMap>();
+        c.cam = cam;
+        c.cl = PlanetSkies;
+        int n = PlanetColours.Length;
+
+        var gems = Plate(window.Transform, "Gems", TopLeft, new Vector2(8, 8), new Vector2(94, 30));
+        Image(gems, "Coin", "items/coin/0", new Vector2(0, 0.5f), new Vector2(17, 0));
+        c.gemText = Label(gems, "GemText", "0", 16, Gold, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(56, 24));
+        c.center = UIKit.Node(window.Transform, "Center", Centre, new Vector2(0, -30), new Vector2(4, 4)).GetComponent<UIRect>();
+
+        float width = PlanetSpacing * n;
+        var strip = UIKit.Node(window.Transform, "Strip", Centre, new Vector2(0, -30), new Vector2(width, 150));
+        var stripRect = strip.GetComponent<UIRect>()!;
+        stripRect.Pivot = new Vector2(PlanetSpacing / 2 / width, 0.5f);
+        var catcher = strip.AddComponent<UIImage>();
+        catcher.Colour = Color.Transparent; // the whole strip takes the drag
+        strip.AddComponent<PlanetStrip>().carousel = c;
+        c.imgPanel = stripRect;
+        var planets = new UIRect[n];
+        var prices = new UIText[n];
+        for (int i = 0; i < n; i++)
+        {
+            var at = new Vector2(PlanetSpacing / 2 + i * PlanetSpacing, 0);
+            var planet = Image(strip.Transform, "P" + (i + 1), "ui/planet", new Vector2(0, 0.5f), at);
+            planet.Rect.SizeDelta *= 1.75f;
+            planet.Colour = PlanetColours[i];
+            planet.RaycastTarget = true;
+            var press = planet.GameObject.AddComponent<Button>();
+            press.OnClick.Bind(c, nameof(GameControllerMap.ButtonClick), "P" + (i + 1));
+            // The button tints its image, so its tints are the planet's colour.
+            press.NormalColour = PlanetColours[i];
+            press.HighlightedColour = Color.Lerp(PlanetColours[i], Color.White, 0.2f);
+            press.PressedColour = Color.Lerp(PlanetColours[i], Ink, 0.25f);
+            planets[i] = planet.Rect;
+            var buy = Image(strip.Transform, "Buy" + (i + 1), "ui/button", new Vector2(0, 0.5f), at + new Vector2(0, 66));
+            buy.RaycastTarget = true;
+            buy.GameObject.AddComponent<Button>().OnClick.Bind(c, nameof(GameControllerMap.BuyButton));
+            Image(buy.Transform, "Coin", "items/coin/0", new Vector2(0, 0.5f), new Vector2(14, -2));
+            prices[i] = Label(buy.Transform, "Price", "", 12, Paper, TextAlign.Centre, Centre, new Vector2(8, -2), new Vector2(50, 20));
+            buy.GameObject.SetActive(false);
+            c.listButtonCost.Add(buy.GameObject);
+        }
+        c.bttn = planets;
+        c.costText = prices;
+        c.maxLevelP1 = Math.Min(3, levels);
+        c.maxLevelP2 = Math.Clamp(levels - 3, 0, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            c.levelButtonP1.Add(LevelButton(window.Transform, i + 1, new Vector2(-70 + i * 70, 110)));
+            c.levelButtonP2.Add(LevelButton(window.Transform, i + 4, new Vector2(-70 + i * 70, 110)));
+        }
+        var close = IconButton(window.Transform, "Close", "ui/button_round_stone", "home", BottomLeft, new Vector2(8, -8), ui, nameof(UIManagerStartScene.ClosePlanets));
+        close.Rect.Pivot = new Vector2(0, 1);
+        window.SetActive(false);
+        return c;
+    }
+
+    private static ButtonLevel LevelButton(Transform parent, int level, Vector2 at)
+    {
+        var img = Image(parent, level.ToString(System.Globalization.CultureInfo.InvariantCulture), "ui/button_round", Centre, at);
+        img.RaycastTarget = true;
+        img.Rect.SizeDelta *= 1.5f;
+        var b = img.GameObject.AddComponent<ButtonLevel>();
+        img.GameObject.AddComponent<Button>().OnClick.Bind(b, nameof(ButtonLevel.ButtonLevelClick));
+        b.levelText = Label(img.Transform, "Text", "", 14, Paper, TextAlign.Centre, Centre, new Vector2(0, -2), new Vector2(40, 20));
+        b.star = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var s = Image(img.Transform, "Star" + i, "ui/star", Centre, new Vector2(-16 + i * 16, -30));
+            s.Rect.SizeDelta *= 0.75f;
+            s.GameObject.SetActive(false);
+            b.star[i] = s.GameObject;
+        }
+        b.loadingGameObject = Singleton<UIManagerStartScene>.singleton?.loadImg;
+        img.GameObject.SetActive(false);
+        return b;
+    }
+}

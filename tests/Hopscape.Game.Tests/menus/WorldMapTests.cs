@@ -1,0 +1,195 @@
+using Hopscape.Engine;
+using Hopscape.Engine.Rendering;
+using Hopscape.Engine.UI;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Hopscape.Game.Tests.menus;
+
+/// <summary>The world map of the start scene, opened with Play and used with clicks, drags and keys.</summary>
+public class WorldMapTests
+{
+    public const string NewPlayer = "";
+    public const string AfterLevel1TwoStars =
+        "{\"typePlayer\":0,\"maxLevel\":2,\"amountPuzzle\":[0,0,0,0],\"isBuy\":[true,false,false,false],\"starLevels\":[{\"level\":1,\"star\":2},{\"level\":2,\"star\":0}]}";
+    public const string AllThree =
+        "{\"typePlayer\":0,\"maxLevel\":3,\"amountPuzzle\":[0,0,0,0],\"isBuy\":[true,false,false,false],\"starLevels\":[{\"level\":1,\"star\":3},{\"level\":2,\"star\":1},{\"level\":3,\"star\":0}]}";
+
+    internal static StartMenu MapOpen(string userData, bool mouse = true)
+    {
+        var m = new StartMenu(() => { if (userData.Length > 0) Prefs.SetString(UserDataManager.UserDataKey, userData); });
+        m.Tap("Home/Play", mouse);
+        Assert.True(m.Ui.mapWindow!.ActiveSelf);
+        return m;
+    }
+
+    private static MapMng Map => Singleton<MapMng>.singleton;
+    private static Camera Cam => Camera.Main!;
+
+    /// <summary>Per node: 'L' locked, 'N' newest, 'C' completed; then the stars shown.</summary>
+    [Theory]
+    [InlineData(NewPlayer, "N0 L0 L0", 1)]
+    [InlineData(AfterLevel1TwoStars, "C2 N0 L0", 2)]
+    [InlineData(AllThree, "C3 C1 N0", 3)]
+    public void The_map_shows_each_node_as_the_progress_says_and_centres_the_newest(string userData, string nodes, int newest)
+    {
+        using var m = MapOpen(userData);
+        Assert.False(m.Ui.objHome!.ActiveSelf);
+        Assert.True(m.Ui.homeBt!.ActiveSelf);
+        Assert.True(m.Ui.cameraSliding!.Enabled);
+        var want = nodes.Split(' ');
+        Assert.Equal(want.Length, Map.lstLevels.Count);
+        for (int i = 0; i < want.Length; i++)
+        {
+            var n = Map.lstLevels[i];
+            char state = want[i][0];
+            int stars = want[i][1] - '0';
+            Assert.Equal(state != 'L', n.canChose);
+            Assert.Equal(state == 'L', n.lockSprite!.ActiveSelf);
+            Assert.Equal(state != 'L', n.objStarBG!.ActiveSelf);
+            Assert.Equal(state == 'C', n.unlock!.ActiveSelf);
+            Assert.Equal(state == 'C' ? UIKit.Gold : UIKit.Paper, n.lvText!.Colour);
+            Assert.Equal(stars, n.star.Count(s => s.ActiveSelf));
+            Assert.Equal("Level" + (i + 1), n.GameObject.Name);
+            Assert.Equal((i + 1).ToString(), n.lvText.Text);
+        }
+        Assert.Equal(Map.lstLevels[newest - 1].Transform.Position.X, Cam.Transform.Position.X, 3);
+    }
+
+    private static void Click(StartMenu m, Vector2 world, bool mouse)
+    {
+        var at = Cam.WorldToScreen(world);
+        if (mouse) m.Input.SetMouse(at, true); else m.Input.SetTouch(7, at);
+        m.Host.Frame();
+        if (mouse) m.Input.SetMouse(at, false); else m.Input.ReleaseTouch(7);
+        m.Host.Frames(3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_locked_node_does_nothing_whichever_click_it_gets(bool mouse)
+    {
+        using var m = MapOpen(NewPlayer, mouse);
+        var locked = Map.lstLevels[1];
+        Cam.Transform.Position = new Vector3(locked.Transform.Position.X, Cam.Transform.Position.Y, Cam.Transform.Position.Z);
+        m.Host.Frame();
+        Click(m, locked.Transform.Position2D, mouse);
+        Assert.False(Prefs.HasKey(LoadMapMng.MapIndexKey));
+        Assert.False(m.Ui.loadImg!.ActiveSelf);
+        m.Host.Frames(150);
+        Assert.Equal(StartScene.SceneName, m.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void An_unlocked_node_plays_its_level(int level, bool mouse)
+    {
+        using var m = MapOpen(AfterLevel1TwoStars, mouse);
+        var node = Map.lstLevels[level - 1];
+        m.Ui.cameraSliding!.SetPosition(new Vector3(node.Transform.Position.X, 0, Cam.Transform.LocalPosition.Z));
+        m.Host.Frame();
+        Click(m, node.Transform.Position2D, mouse);
+        Assert.Equal(level, Prefs.GetInt(LoadMapMng.MapIndexKey));
+        Assert.True(m.Ui.loadImg!.ActiveSelf);
+        m.Host.Frames(130);
+        Assert.Equal(GamePlayScene.SceneName, m.Scene.Name);
+        Assert.Equal(level, Singleton<LoadMapMng>.singleton.mapIndex);
+    }
+
+    [Fact]
+    public void After_a_drag_the_glide_keeps_five_sixths_a_frame_and_a_new_touch_stops_it()
+    {
+        using var m = MapOpen(NewPlayer); // at the left end, with the whole map to glide into
+        var sliding = m.Ui.cameraSliding!;
+        var start = new Vector2(400, 250);
+        m.Input.SetTouch(1, start);
+        m.Host.Frame();
+        for (int i = 1; i <= 4; i++)
+        {
+            m.Input.SetTouch(1, start + new Vector2(-12 * i, 0)); // the finger goes left: the map follows it
+            m.Host.Frame();
+        }
+        Assert.Equal(new Vector2(12, 0), sliding.deltaV);
+        m.Input.ReleaseTouch(1);
+        m.Host.Frame();
+        for (int i = 0; i < 5; i++)
+        {
+            float before = sliding.deltaV.X, x = Cam.Transform.Position.X;
+            m.Host.Frame();
+            Assert.Equal(before * 5 / 6, sliding.deltaV.X, 4);
+            Assert.Equal(x + sliding.deltaV.X / 30, Cam.Transform.Position.X, 4);
+        }
+        m.Input.SetTouch(2, start);
+        m.Host.Frame();
+        Assert.Equal(Vector2.Zero, sliding.deltaV);
+        float still = Cam.Transform.Position.X;
+        m.Host.Frames(3);
+        Assert.Equal(still, Cam.Transform.Position.X);
+    }
+
+    [Fact]
+    public void Dragging_moves_the_map_with_the_finger_within_the_bounds()
+    {
+        using var m = MapOpen(NewPlayer);
+        float x0 = Cam.Transform.Position.X;
+        m.Input.SetMouse(new Vector2(200, 250), true);
+        m.Host.Frame();
+        m.Input.SetMouse(new Vector2(136, 250), true); // 64 pixels left = 2 units at 32 pixels a unit
+        m.Host.Frame();
+        Assert.Equal(x0 + 2, Cam.Transform.Position.X, 3);
+        for (int i = 0; i < 40; i++)
+        {
+            m.Input.SetMouse(new Vector2(600 - i % 2 * 500, 250), true);
+            m.Host.Frame();
+        }
+        m.Input.SetMouse(new Vector2(100, 250), false);
+        m.Host.Frames(120);
+        var s = m.Ui.cameraSliding!;
+        Assert.InRange(Cam.Transform.Position.X, s.BoundsMin.X + Cam.HalfWidth - 1e-3f, s.BoundsMax.X - Cam.HalfWidth + 1e-3f);
+        Assert.InRange(Cam.Transform.Position.Y, s.BoundsMin.Y + Cam.OrthographicSize - 1e-3f, s.BoundsMax.Y - Cam.OrthographicSize + 1e-3f);
+    }
+
+    [Fact]
+    public void A_view_larger_than_the_bounds_is_pinned_to_their_upper_edges()
+    {
+        using var m = MapOpen(NewPlayer);
+        var s = m.Ui.cameraSliding!;
+        s.BoundsCentre = new Vector2(3, 1);
+        s.BoundsSize = new Vector2(4, 2);
+        m.Host.Frame();
+        Assert.Equal(5 - Cam.HalfWidth, Cam.Transform.Position.X, 4);
+        Assert.Equal(2 - Cam.OrthographicSize, Cam.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void The_arrow_keys_walk_the_nodes_and_enter_plays_the_marked_unlocked_one()
+    {
+        using var m = MapOpen(AfterLevel1TwoStars);
+        Assert.Equal(1, Map.selected); // the newest level is marked
+        m.Key(Keys.Right);
+        Assert.Equal(2, Map.selected);
+        Assert.Equal(Map.lstLevels[2].Transform.Position.X, Cam.Transform.Position.X, 3);
+        m.Key(Keys.Enter); // level 3 is locked
+        Assert.False(Prefs.HasKey(LoadMapMng.MapIndexKey));
+        m.Key(Keys.Left);
+        m.Key(Keys.Left);
+        m.Key(Keys.Left); // stays on the first
+        Assert.Equal(0, Map.selected);
+        m.Key(Keys.Enter);
+        Assert.Equal(1, Prefs.GetInt(LoadMapMng.MapIndexKey));
+        Assert.True(m.Ui.loadImg!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Home_goes_back_from_the_map_to_the_home_panel()
+    {
+        using var m = MapOpen(NewPlayer);
+        m.Tap("HomeBt");
+        Assert.False(m.Ui.mapWindow!.ActiveSelf);
+        Assert.False(m.Ui.homeBt!.ActiveSelf);
+        Assert.False(m.Ui.cameraSliding!.Enabled);
+        Assert.True(m.Ui.objHome!.ActiveSelf);
+    }
+}
