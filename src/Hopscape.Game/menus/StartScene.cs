@@ -28,6 +28,8 @@ public static class StartScene
         var camera = camObj.AddComponent<Camera>();
         camera.SetPixelsPerUnit(32);
         camera.BackgroundColor = Sky;
+        // The meadow's sky and hills behind the home panel, its horizon low so the buttons sit on sky.
+        LevelBackdrop.Build(scene, LevelBackdrop.Meadow, ground: -4f);
 
         var canvasGo = scene.Create("StartUI");
         canvasGo.AddComponent<Canvas>().SortOrder = 10;
