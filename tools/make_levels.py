@@ -103,6 +103,13 @@ class Level:
         print(f"wrote {path}: {W}x{H} tiles, {len(objs)} objects")
 
 
+def save_points(L, save_x, hidden_x, resume_x):
+    """A save point on the ground at save_x, and a hidden one (a 2 x 3 zone from hidden_x) that resumes at resume_x."""
+    L.put("SavePoint", save_x, G0 + 1)
+    resume = L.put("ResumePoint", resume_x, G0 + 1)
+    L.put("HiddenSave", hidden_x, G0 + 1, 2, 3, **{"HiddenSave.savePos": Ref(resume)})
+
+
 def meadow():
     """Level 1: a sunny meadow. A ledge, a dip, plank steps, a wall shaft and vines to a high meadow."""
     L = Level(100, 22)
@@ -145,6 +152,13 @@ def meadow():
     L.put("MagnetItem", 64.5, G0 + 1.5)
     L.put("HeartItem", 45.5, G0 + 1.5)
     L.put("ShieldItem", 72.5, G0 + 10.5)
+    # death and going on (out of the enemies' reach, as spikes kill them too): spikes on the first
+    # plank step and before the vines, a save point halfway, a hidden one after the shaft
+    L.put("Spikes", 36.5, G0 + 3); L.put("Spikes", 37.5, G0 + 3)
+    save_points(L, 50.5, 60, 61.5)
+    L.put("Spikes", 63.5, G0 + 1); L.put("Spikes", 65.5, G0 + 1)
+    # the video offer: a sign over a zone near the start
+    L.put("VideoOffer", 5, G0 + 1, 3, 2)
     return L
 
 
@@ -185,6 +199,13 @@ def reef():
     L.put("ShieldItem", 33.5, G0 + 1.5)
     L.put("Star", 56.5, G0 + 2.5)
     L.put("HeartItem", 67.5, G0 + 1.5)
+    # death and going on: a save point halfway, a hidden one at the end of the tunnel, spikes after
+    # it on the seabed and on the last step
+    save_points(L, 45.5, 62, 65.5)
+    L.put("Spikes", 68.5, G0 + 1); L.put("Spikes", 69.5, G0 + 1)
+    L.put("Spikes", 80.5, G0 + 5); L.put("Spikes", 81.5, G0 + 5)
+    # the video offer: a sign over a zone near the start
+    L.put("VideoOffer", 12, G0 + 1, 3, 2)
     return L
 
 
@@ -229,6 +250,13 @@ def glacier():
     L.put("HeartItem", 73.5, G0 + 11.5)
     L.put("Star", 66.5, G0 + 11.5)
     L.put("Star", 90.5, G0 + 2.5)
+    # death and going on: spikes on the higher ice step and before the shaft, a save point halfway, a
+    # hidden one after the shaft
+    L.put("Spikes", 21.5, G0 + 5); L.put("Spikes", 22.5, G0 + 5)
+    save_points(L, 55.5, 76, 78.5)
+    L.put("Spikes", 58.5, G0 + 1); L.put("Spikes", 59.5, G0 + 1)
+    # the video offer: a sign over a zone near the start
+    L.put("VideoOffer", 25, G0 + 1, 3, 2)
     return L
 
 

@@ -7,7 +7,7 @@ namespace Hopscape.Game;
 /// <summary>
 /// Writes one JSON line per frame with the player's state and the sounds and analytics events of
 /// that frame, so two runs can be compared line by line:
-/// <code>{"frame":12,"time":0.2,"scene":"GamePlay","pos":[3,7.002],"vel":[7,0],"grounded":true,"countJump":0,"jump":false,"playerStatus":"move","isClimbWall":false,"environment":"normal","sounds":["jump"],"events":[]}</code>
+/// <code>{"frame":12,"time":0.2,"scene":"GamePlay","pos":[3,7.002],"vel":[7,0],"grounded":true,"countJump":0,"jump":false,"playerStatus":"move","isClimbWall":false,"environment":"normal","isDie":false,"dieWindow":"closed","sounds":["jump"],"events":[]}</code>
 /// Numbers are written exactly (round-trip), so equal runs give equal files.
 /// </summary>
 public sealed class GameTrace : IEngineSystem, IDisposable
@@ -47,14 +47,27 @@ public sealed class GameTrace : IEngineSystem, IDisposable
             sb.Append(",\"playerStatus\":\"").Append(p.playerStatus.ToString()).Append('"');
             sb.Append(",\"isClimbWall\":").Append(p.isClimbWall ? "true" : "false");
             sb.Append(",\"environment\":\"").Append(p.environment.ToString()).Append('"');
+            sb.Append(",\"isDie\":").Append(p.isDie ? "true" : "false");
             sb.Append(",\"anim\":\"").Append(p.ani is null ? "" : p.ani.CurrentStateName).Append('"');
             sb.Append(",\"sprite\":\"").Append(p.ani?.Target?.Sprite?.Name ?? "").Append('"');
         }
+        DieWindow();
         List("sounds", SoundMng.RaisedThisFrame);
         List("events", AnalyticsLog.RaisedThisFrame);
         sb.Append('}');
         writer.WriteLine(sb);
         writer.Flush(); // a killed run loses at most the frame being written
+    }
+
+    /// <summary>The death window: "closed", or the count it shows while open.</summary>
+    private void DieWindow()
+    {
+        var die = Singleton<UI_Manager>.singleton?.dieWindown;
+        if (die == null) return;
+        sb.Append(",\"dieWindow\":\"");
+        if (die.ActiveSelf && die.GetComponent<DieUI>()?.waitTimeText is { } wait) sb.Append(wait.Text);
+        else sb.Append("closed");
+        sb.Append('"');
     }
 
     private void List(string name, IReadOnlyList<string> items)

@@ -16,7 +16,7 @@ public static class PooledEffects
     /// <summary>The death puff, timed by its own <see cref="EnemyDeath"/>.</summary>
     public static GameObject DeathPuff()
     {
-        var go = EffectBody("DeathPuff", "enemy_death", new Color(247, 244, 255), 2f);
+        var go = EffectBody("DeathPuff", "death_puff", Color.White, 2f);
         go.AddComponent<EnemyDeath>().timeActiverFalse = 0.45f;
         return go;
     }

@@ -18,7 +18,7 @@ public sealed partial class UI_Manager
     // Text ids of the language table.
     public const int TextMusic = 2, TextSound = 3, TextOk = 31, TextClose = 32, TextHome = 33, TextReplay = 34,
         TextNextLevel = 35, TextLevelComplete = 36, TextTimesUp = 37, TextMoreTime = 38, TextContinue = 39,
-        TextLoading = 40, TextPause = 18, TextResume = 19;
+        TextLoading = 40, TextPause = 18, TextResume = 19, TextWatchVideo = 28, TextCongratulations = 30;
 
     /// <summary>Builds the whole HUD for a level scene and wires it to the player; one line in the scene.</summary>
     public static UI_Manager Create(Scene scene, Abstact_Player player)
@@ -38,6 +38,7 @@ public sealed partial class UI_Manager
         BuildPauseWindow(ui, root);
         BuildMoreTime(ui, root);
         BuildDieWindow(ui, root);
+        BuildOfferReward(ui, root);
         BuildWinInfor(ui, root);
         BuildCover(ui, root);
         BuildLoading(ui, root);
@@ -249,16 +250,47 @@ public sealed partial class UI_Manager
 
     private static void BuildDieWindow(UI_Manager ui, Transform root)
     {
-        var w = Window(root, "DieWindow", new Vector2(240, 140), TextContinue, "Continue?", WindowPop.Panel);
+        var w = Window(root, "DieWindow", new Vector2(300, 150), TextContinue, "Continue?", WindowPop.Panel);
         w.Root.AddComponent<DieWindown>();
         var die = w.Root.AddComponent<DieUI>();
         die.dieUIObj = w.Opens;
         die.tweenScale = w.Pop;
         var pt = w.Content;
-        die.waitTimeText = Label(pt, "Wait", "5", 20, Paper, TextAlign.Centre, Centre, new Vector2(0, -6), new Vector2(60, 28));
-        TextButton(pt, "Continue", "ui/button_go", TextOk, "OK", Centre, new Vector2(-50, 38), ui, nameof(BackToSavePos_BT));
-        TextButton(pt, "Replay", "ui/button_stone", TextReplay, "Replay", Centre, new Vector2(50, 38), ui, nameof(ReplayButton));
+        die.waitTimeText = Label(pt, "Wait", "5", 24, Paper, TextAlign.Centre, Centre, new Vector2(0, -8), new Vector2(60, 30));
+        // The paid continue shows its price on the coin it costs.
+        var coin = Image(pt, "Coin", "ui/button", Centre, new Vector2(-98, 42));
+        coin.RaycastTarget = true;
+        Image(coin.Transform, "Icon", "items/coin/0", Centre, new Vector2(-24, -Px)).Rect.SizeDelta = new Vector2(16, 16);
+        die.coinText = Label(coin.Transform, "Price", "0", 14, Paper, TextAlign.Left, Centre, new Vector2(14, -Px), new Vector2(44, 22));
+        coin.GameObject.AddComponent<Button>().OnClick.Bind(die, nameof(DieUI.BackToSpecialPos_BT_coin));
+        TextButton(pt, "Video", "ui/button_go", TextWatchVideo, "Watch video", Centre, new Vector2(0, 42), ui, nameof(BackToSpecialPos_BT_Ads));
+        TextButton(pt, "Continue", "ui/button_stone", TextOk, "OK", Centre, new Vector2(98, 42), ui, nameof(BackToSavePos_BT));
         ui.dieWindown = w.Root;
+    }
+
+    /// <summary>The pop-up of an in-level video offer's coins, and the coins that fly to the readout.</summary>
+    private static void BuildOfferReward(UI_Manager ui, Transform root)
+    {
+        var w = Window(root, "RpcCoin", new Vector2(200, 130), TextCongratulations, "Congratulations!", WindowPop.Panel);
+        var pop = w.Root.AddComponent<RPC_CoinUI>();
+        pop.content = w.Opens;
+        pop.contentTween = w.Pop;
+        var pt = w.Content;
+        Image(pt, "Coin", "items/coin/0", Centre, new Vector2(-30, 0));
+        Label(pt, "Amount", "+" + WindownAds.Reward, 20, Gold, TextAlign.Left, Centre, new Vector2(24, 0), new Vector2(70, 26));
+        TextButton(pt, "Ok", "ui/button_go", TextOk, "OK", Centre, new Vector2(0, 40), pop, nameof(RPC_CoinUI.ClosePopUp));
+        ui.objRpc = w.Root;
+
+        var fly = Widgets.Stretched(root, "CoinFly");
+        var coins = fly.AddComponent<CoinFly>();
+        coins.target = ui.gemText?.Rect;
+        for (int i = 0; i < 5; i++)
+        {
+            var c = Image(fly.Transform, "Coin" + i, "items/coin/0", TopLeft, Vector2.Zero);
+            coins.coins.Add(c.Rect);
+        }
+        fly.SetActive(false);
+        ui.coinEff = fly;
     }
 
     private static void BuildWinInfor(UI_Manager ui, Transform root)

@@ -400,24 +400,66 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
 
     public void ShowDieWindow() => dieWindown?.SetActive(true);
 
-    /// <summary>Continue at the last save point: the death window goes and the controls come back.</summary>
+    /// <summary>The free continue at the last save point: the countdown's end, and the window's Continue button.</summary>
     public void BackToSavePos_BT()
     {
+        Click();
         dieWindown?.SetActive(false);
-        SetOffControll(false);
-        SetActiverFalse_playerControll(false);
+        if (pl == null) return;
+        pl.ReturnToCheckPoint();
+        pl.ResetPlayerAfterDie();
+        pl.canShowDieUI = true;
         Time.TimeScale = 1;
+        pl.isDie = false;
+        pl.GameObject.Tag = Tags.Player;
     }
 
+    /// <summary>The paid continue at the hidden save point; with too few coins the button does nothing at all.</summary>
     public void BackToSpecialPos_BT_coin(int price)
     {
         var gm = Singleton<GameManager>.singleton;
         if (gm == null || gm.Gem < price) return;
+        Click();
         gm.SubtractGem(price, true);
-        BackToSavePos_BT();
+        UpdateGemText(gm.Gem);
+        dieWindown?.SetActive(false);
+        ContinueAtHiddenSavePoint();
     }
 
-    public void BackToSpecialPos_BT_Ads() => TamselBridge.instance?.ShowRewarded(BackToSavePos_BT, null);
+    /// <summary>
+    /// The video continue at the hidden save point; a video closed before its reward gives the free
+    /// continue. A video's answer that comes once the window has gone (the player already went on)
+    /// is ignored, so it never moves a player who is playing again.
+    /// </summary>
+    public void BackToSpecialPos_BT_Ads()
+    {
+        Click();
+        TamselBridge.instance?.ShowRewarded(() =>
+        {
+            if (dieWindown == null || !dieWindown.ActiveSelf) return;
+            dieWindown.SetActive(false);
+            ContinueAtHiddenSavePoint();
+        }, () =>
+        {
+            if (dieWindown == null || !dieWindown.ActiveSelf) return;
+            dieWindown.SetActive(false);
+            BackToSavePos_BT();
+            if (pl == null) return;
+            pl.isDie = false;
+            pl.GameObject.Tag = Tags.Player;
+        });
+    }
+
+    private void ContinueAtHiddenSavePoint()
+    {
+        if (pl == null) return;
+        pl.ReturnToSpecialPoint();
+        pl.ResetPlayerAfterDie();
+        Time.TimeScale = 1;
+        pl.canShowDieUI = true;
+        pl.isDie = false;
+        pl.GameObject.Tag = Tags.Player;
+    }
 
     // --- buttons -------------------------------------------------------------------------------
 

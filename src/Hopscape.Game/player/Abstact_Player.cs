@@ -14,7 +14,7 @@ namespace Hopscape.Game;
 /// the copying of these moves onto a clone block. The one registered instance is "the player".
 /// Concrete controllers add the per-frame input and the per-step run.
 /// </summary>
-public abstract class Abstact_Player : Singleton<Abstact_Player>
+public abstract partial class Abstact_Player : Singleton<Abstact_Player>
 {
     /// <summary>Horizontal braking, units/s per second.</summary>
     public const float BrakeDeceleration = 39f;
@@ -97,7 +97,12 @@ public abstract class Abstact_Player : Singleton<Abstact_Player>
 
     // Death and respawn positions; the level places both at its start point.
     public Vector2 savePos, hideSavePos;
-    public bool canShowDieUI;
+    /// <summary>False from a death until the respawn: only one death at a time opens the death window.</summary>
+    public bool canShowDieUI = true;
+    /// <summary>The player's colliders, switched off while dead.</summary>
+    public List<BoxCollider2D> boxsColl = new();
+    /// <summary>The player's sprite, hidden while dead.</summary>
+    public SpriteRenderer? spriteRenderer;
 
     public Vector2 SavePos { get => savePos; set => savePos = value; }
     public Vector2 HideSavePos { get => hideSavePos; set => hideSavePos = value; }

@@ -69,6 +69,9 @@ public static class PlayerFactory
         p.joint2D = joint;
         p.lineRenderer = line;
         p.ninjaGhosh = ghosts;
+        p.boxsColl.Add(stand);
+        p.boxsColl.Add(crouch);
+        p.spriteRenderer = sprite;
         p.UseTuning(tuning);
         for (int k = 0; k < PlayerKinds.Count; k++)
         {

@@ -8,7 +8,7 @@ namespace Hopscape.Game;
 /// <summary>
 /// The edges of a level map: an invisible wall beyond its left and right sides, reaching far above
 /// the top, and a kill zone under its bottom. Whatever leaves the map ends up against a wall or in the
-/// zone, so nothing falls forever. The player who falls in is hurt (<see cref="Hurt"/>); any other
+/// zone, so nothing falls forever. The player who falls in is hurt and dies (<see cref="Hurt"/>); any other
 /// body that falls in is switched off, as pieces of a level end.
 /// </summary>
 public sealed class LevelBounds : Component, ITriggerHandler
@@ -59,14 +59,10 @@ public sealed class LevelBounds : Component, ITriggerHandler
         if (other.AttachedRigidbody is { BodyType: BodyType2D.Dynamic } rb) rb.GameObject.SetActive(false);
     }
 
-    /// <summary>
-    /// The kill zone's hurt. Until damage and death are built it is a plain respawn: the player is
-    /// put back, standing still, at its save point, which is the level's start point.
-    /// </summary>
+    /// <summary>The kill zone's hurt: the plain hurt of spikes, so the fall ends in the death window.</summary>
     public void Hurt(Abstact_Player player)
     {
         if (player.isDie) return;
-        player.Transform.Position = new Vector3(player.savePos, 0);
-        player.rb.Velocity = Vector2.Zero;
+        if (player is Player walker) walker.PlayerHurt();
     }
 }

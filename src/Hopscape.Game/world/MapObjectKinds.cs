@@ -32,6 +32,11 @@ public static class MapObjectKinds
         t.Register("HeartItem", PowerUpItem.Heart);
         t.Register("Star", PowerUpItem.Star);
         t.Register("RedBullet_Item", PowerUpItem.FireFlask);
+        t.Register("SavePoint", SavePoints.SavePoint);
+        t.Register("HiddenSave", SavePoints.HiddenSave);
+        t.Register("ResumePoint", SavePoints.ResumePoint);
+        t.Register("Spikes", SavePoints.Spikes);
+        t.Register("VideoOffer", RPC_Ads.Create);
         return t;
     }
 }

@@ -41,7 +41,7 @@ public class EnemyContactTests
         r.Frames(120);
         Assert.Equal(0f, r.Player.rb.VelocityY, 3);
         Assert.True(e.GameObject.ActiveSelf);
-        Assert.InRange(e.Transform.Position.X - r.Player.Transform.Position.X, 0.6f, 1.2f); // against the player's side
+        Assert.True(r.Player.isDie, "walking into the player's side is the body hurt, which kills");
     }
 
     public enum Killer { Stomp, ShieldTrigger, StaticTrigger, StaticSolid }

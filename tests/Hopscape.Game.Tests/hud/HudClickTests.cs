@@ -97,10 +97,24 @@ public class HudClickTests
         l.Host.Frames(30);
     }
 
+    /// <summary>The player hurt and dead, the death window up and grown, with coins enough for its coin button.</summary>
     private static void DieWindow(PlayedLevel l)
     {
-        l.Ui.ShowDieWindow();
-        l.Host.Frames(30);
+        var gm = Singleton<GameManager>.singleton;
+        gm.AddGem(500);
+        ((Player)l.Player).PlayerHurt();
+        l.Host.Frames(60 + 30);
+        Assert.True(l.Ui.dieWindown!.ActiveSelf);
+    }
+
+    /// <summary>The player back in play at the point, the window gone.</summary>
+    private static void ContinuedAt(PlayedLevel l, Vector2 point)
+    {
+        Assert.False(l.Ui.dieWindown!.ActiveSelf);
+        Assert.False(l.Player.isDie);
+        Assert.Equal(Tags.Player, l.Player.GameObject.Tag);
+        Assert.False(l.Ui.objOffControll!.ActiveSelf);
+        Assert.InRange(Vector2.Distance(point, l.Player.Transform.Position2D), 0, 0.2f);
     }
 
     private static void TimeUp(PlayedLevel l)
@@ -154,18 +168,24 @@ public class HudClickTests
         ["PauseWindow/Panel/Replay"] = new(OpenPause, ReplaysLevel2),
         ["LoseGame/Home"] = new(LosePanel, Reloads),
         ["LoseGame/Replay"] = new(LosePanel, ReplaysLevel2),
-        ["DieWindow/Panel/Continue"] = new(DieWindow, l =>
+        ["DieWindow/Panel/Continue"] = new(DieWindow, l => ContinuedAt(l, l.Player.savePos)),
+        ["DieWindow/Panel/Coin"] = new(DieWindow, l =>
         {
-            Assert.False(l.Ui.dieWindown!.ActiveSelf);
-            Assert.True(l.Ui.playerControll!.ActiveSelf);
+            ContinuedAt(l, l.Player.hideSavePos);
+            Assert.Equal(400, Singleton<GameManager>.singleton.Gem);
         }),
-        ["DieWindow/Panel/Replay"] = new(DieWindow, ReplaysLevel2),
+        ["DieWindow/Panel/Video"] = new(DieWindow, l =>
+        {
+            Assert.True(((DesktopAdNetwork)l.Bridge.ads!.network!).RewardedCard!.Showing, "the bonus card is up");
+            Assert.True(l.Ui.dieWindown!.ActiveSelf, "the window waits behind the card");
+        }),
         ["MoreTime/Panel/MoreTime"] = new(TimeUp, l =>
         {
             Assert.True(((DesktopAdNetwork)l.Bridge.ads!.network!).RewardedCard!.Showing, "the bonus card is up");
             Assert.Equal(0, Time.TimeScale);
         }),
         ["MoreTime/Panel/Close"] = new(TimeUp, ReplaysLevel2),
+        ["RpcCoin/Panel/Ok"] = new(l => { l.Ui.objRpc!.SetActive(true); l.Host.Frames(30); }, l => Assert.False(l.Ui.objRpc!.ActiveSelf)),
         ["WinInfor/Panel/Home"] = new(WinWindow, Reloads),
         ["WinInfor/Panel/Next"] = new(WinWindow, l => Assert.True(l.ReloadedAt(3), "the level scene loads level 3")),
         ["WinInfor/Panel/Replay"] = new(WinWindow, ReplaysLevel2),

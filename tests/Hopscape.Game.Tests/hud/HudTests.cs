@@ -411,9 +411,9 @@ public class HudTests
         ui.ShowDieWindow();
         Assert.True(ui.dieWindown!.ActiveSelf);
         var wait = ui.dieWindown.GetComponent<DieUI>()!.waitTimeText!;
-        Assert.Equal("5", wait.Text);
+        Assert.Equal("4", wait.Text); // the first second is under way as it opens
         l.Host.Frames(4 * 60 + 30);
-        Assert.Equal("1", wait.Text);
+        Assert.Equal("0", wait.Text);
         Assert.True(ui.dieWindown.ActiveSelf);
         l.Host.Frames(40);
         Assert.False(ui.dieWindown.ActiveSelf);

@@ -15,7 +15,7 @@ public class LevelBoundsTests
     [InlineData("level2")]
     [InlineData("level3")]
     [InlineData("course")]
-    public void Walking_off_the_left_edge_meets_a_wall_and_falling_out_from_under_the_map_puts_the_player_back_at_the_start(string which)
+    public void Walking_off_the_left_edge_meets_a_wall_and_falling_out_from_under_the_map_kills_and_the_player_goes_on_at_the_start(string which)
     {
         using var level = Open(which);
         var p = level.Player;
@@ -29,16 +29,27 @@ public class LevelBoundsTests
 
         // Just under the map (as through a pit or the floor), falling.
         level.Place(new Vector2(level.Width / 2f, -1.2f), new Vector2(3, -10));
-        for (int i = 0; i < 60 && level.Feet != start; i++)
+        for (int i = 0; i < 60 && !p.isDie; i++)
         {
             level.Frame();
             Assert.True(level.Feet.Y > -LevelBounds.ZoneGap - 1, $"frame {i}: still falling at {level.Feet}");
         }
-        Assert.Equal(start, level.Feet);
+        Assert.True(p.isDie, $"fell into the zone and died, at {level.Feet}");
         Assert.Equal(Vector2.Zero, level.V);
+        WaitOutTheDeathWindow(level);
+        Assert.Equal(start, level.Feet);
         level.Frames(30);
         Assert.True(p.isGround);
         Assert.InRange(level.Feet.Y, start.Y - 0.05f, start.Y + 0.05f);
+    }
+
+    /// <summary>The death window opens a second after the death and counts five more; then the player is back.</summary>
+    private static void WaitOutTheDeathWindow(PlayedLevel level)
+    {
+        var window = Singleton<UI_Manager>.singleton.dieWindown!;
+        for (int i = 0; i < 7 * 60 && level.Player.isDie; i++) level.Frame();
+        Assert.False(level.Player.isDie, "back in play after the death window's countdown");
+        Assert.False(window.ActiveSelf);
     }
 
     // A floor with a pit down to the map's bottom at x = 6..8.
@@ -59,15 +70,17 @@ public class LevelBoundsTests
         level.Hold(Keys.Right);
         float lowest = float.MaxValue;
         int i = 0;
-        for (; i < 240; i++)
+        for (; i < 240 && !p.isDie; i++)
         {
             level.Frame();
             lowest = Math.Min(lowest, level.Feet.Y);
-            if (lowest < 0 && level.Feet == start) break;
         }
-        Assert.True(i < 240, $"no respawn; lowest point {lowest}, now at {level.Feet}");
+        Assert.True(i < 240, $"no death; lowest point {lowest}, now at {level.Feet}");
         Assert.InRange(lowest, -LevelBounds.ZoneGap - 1, -LevelBounds.ZoneGap);
         Assert.Equal(Vector2.Zero, level.V);
+        level.Let(Keys.Right);
+        WaitOutTheDeathWindow(level);
+        Assert.Equal(start, level.Feet);
 
         level.Let(Keys.Right);
         level.Place(new Vector2(11, 2));
