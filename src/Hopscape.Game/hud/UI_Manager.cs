@@ -356,7 +356,7 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         var gm = Singleton<GameManager>.singleton;
         int stars = gm != null ? gm.numberStar : 0;
         for (int i = 0; i < listStar.Count; i++) listStar[i].SetActive(i < stars);
-        Prefs.SetInt("Level" + Runtime.Current.Scenes.Active.BuildIndex, stars);
+        // The stars are stored by the exit's event, with the rest of the level's result.
         winGame?.AnchoredMoveTo(Vector2.Zero, 0.3f);
     }
 
@@ -482,6 +482,9 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     // --- scene loads ---------------------------------------------------------------------------
 
     public void LoadLevel(string nameScene) => StartRoutine(LoadScene(nameScene), nameof(LoadScene));
+
+    /// <summary>The scene is on its way out: the loading image is up and the next scene follows.</summary>
+    public bool IsLeaving => loadImg != null && loadImg.ActiveSelf;
 
     /// <summary>
     /// Shows the loading image for two seconds, then loads. A scene that is not registered reloads

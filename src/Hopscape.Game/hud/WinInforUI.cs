@@ -30,10 +30,18 @@ public sealed class WinInforUI : Component
         for (int i = 0; i < stars.Count; i++) stars[i].SetActive(i < numStar);
     }
 
+    /// <summary>The next-level button: a click sound now, and a frame later on to the next level.</summary>
     public void NextLevelBT()
     {
         Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.buttonClick, 1);
-        Prefs.SetInt(UI_Manager.MapIndexKey, Prefs.GetInt(UI_Manager.MapIndexKey, 1) + 1);
-        Singleton<UI_Manager>.singleton?.LoadLevel(UI_Manager.GamePlayScene);
+        StartRoutine(NextLevelNextFrame());
+    }
+
+    private System.Collections.IEnumerator NextLevelNextFrame()
+    {
+        yield return null;
+        Singleton<SoundMng>.singleton?.StopLoopTime();
+        Singleton<UI_Manager>.singleton?.OffControll(false);
+        Singleton<LoadMapMng>.singleton?.LoadNextMap();
     }
 }

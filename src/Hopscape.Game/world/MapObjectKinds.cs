@@ -19,7 +19,8 @@ public static class MapObjectKinds
         t.Register("VineZone", LevelObjects.Vines);
         t.Register("RopeAnchor", LevelObjects.RopeAnchor);
         t.Register("Coin", LevelCoin.Create);
-        t.Register("LevelEnd", LevelEnd.Create);
+        t.Register("LevelEnd", NextMapItem.Create);
+        t.Register("Star", LevelStar.Create);
         t.Register("CameraMode", LevelObjects.CameraModeTrigger);
         return t;
     }

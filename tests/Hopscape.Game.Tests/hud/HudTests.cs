@@ -319,7 +319,8 @@ public class HudTests
         l.Host.Frames(60);
         ui.SetLevelComplete();
         Assert.Equal(new[] { true, true, false }, ui.listStar.Select(s => s.ActiveSelf));
-        Assert.Equal(2, Prefs.GetInt("Level" + l.Host.Scene.BuildIndex, -1));
+        // Every level is the one scene: a key by its build index would be every level's. The exit stores the stars.
+        Assert.False(Prefs.HasKey("Level" + l.Host.Scene.BuildIndex));
         ui.ShowWinInfor();
         Assert.True(ui.win);
         Assert.True(ui.winInforObj!.ActiveSelf);

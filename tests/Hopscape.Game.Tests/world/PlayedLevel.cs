@@ -13,7 +13,7 @@ namespace Hopscape.Game.Tests.world;
 /// A level played the way the game plays one, headless: one of the game's levels, the movement
 /// course, or a small Tiled map drawn as text that becomes level 1 of a one-level table. Text rows
 /// are given top first: '#' ground, 'W' a wall to slide on, 'S' the player's start (feet at the
-/// bottom of that cell), 'E' the level end, '.' air; the map uses the movement course's tileset.
+/// bottom of that cell), 'E' the level end (the exit house), '*' a star, '.' air; the map uses the movement course's tileset.
 /// </summary>
 public sealed class PlayedLevel : IDisposable
 {
@@ -123,7 +123,7 @@ public sealed class PlayedLevel : IDisposable
             {
                 char ch = rows[r][x];
                 data.Add(ch switch { '#' => 2, 'W' => 3, _ => 0 });
-                string? type = ch switch { 'S' => "PlayerStart", 'E' => "LevelEnd", _ => null };
+                string? type = ch switch { 'S' => "PlayerStart", 'E' => "LevelEnd", '*' => "Star", _ => null };
                 if (type is null) continue;
                 // The point sits at the bottom of its cell: Tiled's y grows downward from the top.
                 string px = (x * 16 + 8).ToString(CultureInfo.InvariantCulture), py = ((r + 1) * 16).ToString(CultureInfo.InvariantCulture);
