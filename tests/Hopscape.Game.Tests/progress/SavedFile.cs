@@ -19,7 +19,9 @@ public sealed record SavedFile(Dictionary<string, string> Keys)
         return new SavedFile(keys);
     }
 
-    public string? this[string key] => Keys.TryGetValue(key, out var v) ? v : null;
+    public string? this[string key] => Get(key);
+
+    public string? Get(string key) => Keys.TryGetValue(key, out var v) ? v : null;
 
     public bool Has(string key) => Keys.ContainsKey(key);
 }
