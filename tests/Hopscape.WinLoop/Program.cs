@@ -40,7 +40,8 @@ while (true)
     var ui = Singleton<UI_Manager>.singleton;
     if (ui is null || clicked) continue;
     if (ui.win && winAt < 0) winAt = frame;
-    if (winAt < 0 || frame - winAt < 40) continue; // the window has popped open
+    // The window has popped open and counted the time left into coins; its buttons wait till then.
+    if (winAt < 0 || frame - winAt < 40 || ui.winInforui!.offControll!.ActiveSelf) continue;
     UISystem.For(host.Runtime).Layout();
     var at = ui.winInforObj!.Transform.Find("Next")!.GameObject.GetComponent<UIRect>()!.ScreenCentre;
     input.SetMouse(at, true);

@@ -369,7 +369,8 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         int gained = gm != null ? gm.countGem : 0;
         if (winInforui != null)
         {
-            winInforui.ShowInFor(stars, Math.Max(0, playerKind), gained, GetSumTime());
+            int kind = Singleton<UserDataManager>.singleton is { } progress ? (int)progress.UserData.typePlayer : 0;
+            winInforui.ShowInFor(stars, kind, gained, GetSumTime());
             winInforui.ShowStarInfor(stars);
         }
     }

@@ -329,9 +329,9 @@ public class HudTests
         l.Host.Frames(60);
         Assert.Equal(time, ui.timeText.Text);
         Assert.Equal(Vector2.One, ui.winInforObj.Transform.LocalScale);
-        Assert.Equal(new[] { true, true, false }, ui.winInforui!.stars.Select(s => s.ActiveSelf));
-        Assert.Equal((7, ui.GetSumTime()), (ui.winInforui.getCoin, ui.winInforui.sumTime));
-        Assert.Equal("7", ui.winInforui.coinText!.Text);
+        Assert.Equal(new[] { true, true, false }, ui.winInforui!.lstStar.Select(s => s.ActiveSelf));
+        Assert.InRange(ui.winInforui.countcoin, 8, 7 + (ui.GetSumTime() + 4) / 5); // the time left is turning into coins
+        Assert.Equal(ui.winInforui.countcoin.ToString(), ui.winInforui.getCoinText!.Text);
     }
 
     [Fact]

@@ -30,8 +30,8 @@ public class WinKillTests
         for (int k = 0; k < KillsPerRun; k++)
         {
             using var dir = new TempDir();
-            // Frames 1..260 cover the win (about 30 to the door's event, 150 more to the window, 45 to the click).
-            var (frame, acknowledged) = RunAndKill(child, dir.Path, random.Next(1, 260));
+            // Frames 1..450 cover the win: about 30 to the door, 150 more to the window, 190 to count level 1's time and click.
+            var (frame, acknowledged) = RunAndKill(child, dir.Path, random.Next(1, 450));
             var disk = SavedFile.Read(dir.Path);
             int stage = StageOf(disk);
             Assert.True(stage >= 0, $"kill after frame {frame}: the store holds a mix: " + string.Join(", ", disk.Keys.Select(p => p.Key + "=" + p.Value)));

@@ -103,6 +103,8 @@ public class LevelContentTests
         t.Frames(200); // the door's animation, 2.5 s, and the window's opening
         Assert.Equal(1, Prefs.GetInt(LoadMapMng.MapIndexKey));
         Assert.StartsWith("{\"mapStatusModels\":[{\"id\":0,", Prefs.GetString(LoadMapMng.MapStatusKey));
+        var count = Singleton<UI_Manager>.singleton.winInforui!.offControll!;
+        for (int i = 0; i < 600 && count.ActiveSelf; i++) t.Frame(); // the time left turns into coins first
         var next = Singleton<UI_Manager>.singleton.winInforObj!.Transform.Find("Next")!.GameObject.GetComponent<Engine.UI.UIRect>()!;
         services.ServiceRun.Click(t, next);
         t.Frames(140);
