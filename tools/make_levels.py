@@ -131,6 +131,11 @@ def meadow():
     L.coins([(x, G0 + 10) for x in (71, 73, 75, 77)])
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(96, 99, G0 + 1, G0 + 8, 'W')
+    # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook
+    L.put("Star", 14.5, G0 + 1.5); L.put("Star", 56.5, G0 + 10.5); L.put("Star", 74.5, G0 + 11.5)
+    L.put("PuzzlePiece", 23.5, G0 + 3.5); L.put("PuzzlePiece", 44.5, G0 + 5.5)
+    L.put("SecretArea", 86, G0 + 1, 5, 3)
+    L.put("PuzzlePiece", 88.5, G0 + 1.5); L.coins([(87, G0 + 1), (89, G0 + 2)])
     return L
 
 
@@ -163,6 +168,11 @@ def reef():
     L.fill(72, 74, 12, 12, 'P')
     L.coins([(72, 13), (73, 13), (74, 13)])
     L.put("LevelEnd", 85, G0 + 5)
+    # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook
+    L.put("Star", 9.5, G0 + 6.5); L.put("Star", 29.5, 6.5); L.put("Star", 73.5, 14.5)
+    L.put("PuzzlePiece", 17.5, G0 + 10.5); L.put("PuzzlePiece", 57.5, G0 + 2.5)
+    L.put("SecretArea", 77, G0 + 5, 5, 3)
+    L.put("PuzzlePiece", 79.5, G0 + 5.5); L.coins([(78, G0 + 5), (80, G0 + 6)])
     return L
 
 
@@ -194,6 +204,11 @@ def glacier():
     L.fill(86, 87, G0 + 1, G0 + 2, 'I')
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(97, 99, G0 + 1, G0 + 8, 'W')
+    # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook
+    L.put("Star", 22.5, G0 + 7.5); L.put("Star", 40.5, G0 - 0.5); L.put("Star", 69.5, G0 + 11.5)
+    L.put("PuzzlePiece", 47.5, G0 + 2.5); L.put("PuzzlePiece", 73.5, G0 + 11.5)
+    L.put("SecretArea", 88, G0 + 1, 5, 3)
+    L.put("PuzzlePiece", 90.5, G0 + 1.5); L.coins([(89, G0 + 1), (91, G0 + 2)])
     return L
 
 

@@ -62,10 +62,12 @@ public sealed partial class UI_Manager
         ui.gemText = Label(coins, "GemText", "0", GemFontSize, Gold, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(56, 24));
 
         // Puzzle counters, shown when the level tells how many pieces it holds.
-        for (int i = 0; i < 2; i++)
+        // One per piece kind, tinted as the pieces are (gold, red, green).
+        var kinds = new[] { Gold, new Color(0xf0, 0x6a, 0x4f), new Color(0x95, 0xd6, 0x6a) };
+        for (int i = 0; i < PuzzInMapCtl.Kinds; i++)
         {
             var panel = Plate(root, "Puzzle" + i, TopLeft, new Vector2(8, 76 + i * 30), new Vector2(70, 26));
-            Icon(panel, "Icon", "puzzle", Gold, new Vector2(0, 0.5f), new Vector2(15, 0));
+            Icon(panel, "Icon", "puzzle", kinds[i], new Vector2(0, 0.5f), new Vector2(15, 0));
             ui.t_amount.Add(Label(panel, "Amount", "0/?", 12, Paper, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(40, 20)));
             ui.ass.Add(panel.GameObject);
             panel.GameObject.SetActive(false);

@@ -2,7 +2,7 @@ using Hopscape.Engine;
 
 namespace Hopscape.Game;
 
-/// <summary>What the player reaches and takes on the way to a level's end: stars and the exit house.</summary>
+/// <summary>What the player reaches and takes on the way to a level's end: stars, puzzle pieces and the exit house.</summary>
 public partial class Player
 {
     partial void TakeStar(GameObject star)
@@ -16,5 +16,17 @@ public partial class Player
     {
         Singleton<SoundMng>.singleton?.PlayLoopTime(AudioType.finish);
         Singleton<UI_Manager>.singleton?.SetLevelComplete();
+    }
+
+    partial void TakePuzzlePiece(GameObject piece)
+    {
+        Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.eatStar, 1);
+        var b = piece.GetComponentInParent<PuzzlePiece>();
+        if (b is not null)
+        {
+            Singleton<PuzzInMapCtl>.singleton?.SaveIDPuzzle(b.id);
+            Singleton<UserDataManager>.singleton?.AddPuzzleByID(b.idPz, 1);
+        }
+        piece.SetActive(false);
     }
 }

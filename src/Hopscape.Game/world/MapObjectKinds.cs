@@ -21,6 +21,8 @@ public static class MapObjectKinds
         t.Register("Coin", LevelCoin.Create);
         t.Register("LevelEnd", NextMapItem.Create);
         t.Register("Star", LevelStar.Create);
+        t.Register("PuzzlePiece", PuzzlePiece.Create);
+        t.Register("SecretArea", SecretMap.Create);
         t.Register("CameraMode", LevelObjects.CameraModeTrigger);
         return t;
     }

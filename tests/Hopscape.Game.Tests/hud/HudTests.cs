@@ -284,7 +284,7 @@ public class HudTests
         Assert.All(ui.ass, p => Assert.False(p.ActiveSelf));
         ui.ShowAsset(new[] { 3 }, new[] { 1 });
         Assert.All(ui.ass, p => Assert.True(p.ActiveSelf));
-        Assert.Equal(new[] { "1/3", "0/?" }, ui.t_amount.Select(t => t.Text));
+        Assert.Equal(new[] { "1/3", "0/?", "0/?" }, ui.t_amount.Select(t => t.Text));
     }
 
     [Fact]
