@@ -131,6 +131,13 @@ def meadow():
     L.coins([(x, G0 + 10) for x in (71, 73, 75, 77)])
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(96, 99, G0 + 1, G0 + 8, 'W')
+    # enemies: a bee over the run down from the ledge, a patroller in the dip, a charger before the
+    # shaft, and one released near the flag
+    L.put("BeeEnemy", 25.5, G0 + 2.2)
+    L.put("Dinosaur", 29.5, G0 - 1, choice=4, startMove_Right=True)
+    L.put("Dinosaur", 48.5, G0 + 1, choice=5)
+    late = L.put("Dinosaur", 89.5, G0 + 1, choice=3, startMoveRight=False)
+    L.put("EnemySpawn", 82, G0 + 1, 1, 5, release1=Ref(late))
     # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook
     L.put("Star", 14.5, G0 + 1.5); L.put("Star", 56.5, G0 + 10.5); L.put("Star", 74.5, G0 + 11.5)
     L.put("PuzzlePiece", 23.5, G0 + 3.5); L.put("PuzzlePiece", 44.5, G0 + 5.5)
@@ -168,6 +175,10 @@ def reef():
     L.fill(72, 74, 12, 12, 'P')
     L.coins([(72, 13), (73, 13), (74, 13)])
     L.put("LevelEnd", 85, G0 + 5)
+    # enemies: walkers on the seabed and a bee in open water
+    L.put("Dinosaur", 24.5, G0 + 1, choice=3, startMoveRight=True)
+    L.put("Dinosaur", 44.5, G0 + 1, choice=4, startMove_Right=False)
+    L.put("BeeEnemy", 34.5, 10)
     # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook
     L.put("Star", 9.5, G0 + 6.5); L.put("Star", 29.5, 6.5); L.put("Star", 73.5, 14.5)
     L.put("PuzzlePiece", 17.5, G0 + 10.5); L.put("PuzzlePiece", 57.5, G0 + 2.5)
@@ -204,6 +215,13 @@ def glacier():
     L.fill(86, 87, G0 + 1, G0 + 2, 'I')
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(97, 99, G0 + 1, G0 + 8, 'W')
+    # enemies: a patroller in the frozen dip, a walker between two marks, a charger on the last run
+    L.put("Dinosaur", 34.5, G0 - 1, choice=4, startMove_Right=True)
+    a = L.put("Waypoint", 68.5, G0 + 1)
+    b = L.put("Waypoint", 76.5, G0 + 1)
+    L.put("Dinosaur", 72.5, G0 + 1, choice=2, speedMove=1.5, waypoint1=Ref(a), waypoint2=Ref(b), faceRight=False)
+    L.put("BeeEnemy", 57, G0 + 3)
+    L.put("Dinosaur", 91.5, G0 + 1, choice=5, startMove_Right=False)
     # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook
     L.put("Star", 22.5, G0 + 7.5); L.put("Star", 40.5, G0 - 0.5); L.put("Star", 69.5, G0 + 11.5)
     L.put("PuzzlePiece", 47.5, G0 + 2.5); L.put("PuzzlePiece", 73.5, G0 + 11.5)

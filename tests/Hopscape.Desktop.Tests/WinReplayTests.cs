@@ -9,9 +9,10 @@ namespace Hopscape.Desktop.Tests;
 public class WinReplayTests
 {
     // Frames at which the player presses jump (held 14 frames) while running right: over the ledge,
-    // out of the dip, onto the planks, five wall jumps up the shaft.
-    private static readonly int[] Jumps = { 106, 240, 265, 466, 482, 498, 514, 530, 546 };
-    private const int StopRunning = 940, ClickNext = 1300, End = 1500;
+    // out of the dip, onto the planks, five wall jumps up the shaft. tools/find_win_route.py finds
+    // them again when the level changes.
+    private static readonly int[] Jumps = { 106, 241, 267, 605, 621, 637, 653, 669, 685 };
+    private const int StopRunning = 1120, ClickNext = 1500, End = 1700;
     // The window's next-level button on the 640 × 360 screen.
     private static readonly Vector2 NextButton = new(320, 244);
 

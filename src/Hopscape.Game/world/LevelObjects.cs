@@ -12,11 +12,14 @@ public static class LevelObjects
     public static GameObject WaterZone() => Zone("WaterZone", Environment.water, new Color(60, 140, 220, 110));
     public static GameObject IceZone() => Zone("IceZone", Environment.ice, new Color(200, 240, 255, 0));
 
-    public static GameObject CameraModeTrigger()
+    public static GameObject CameraModeTrigger() => TriggerZone<ChangeCameraMode>("CameraMode");
+
+    /// <summary>A trigger rectangle sized by the map, with the one component that acts on what enters it.</summary>
+    private static GameObject TriggerZone<T>(string name) where T : Component, new()
     {
-        var go = new GameObject("CameraMode") { Layer = Layers.Zone };
+        var go = new GameObject(name) { Layer = Layers.Zone };
         go.AddComponent<BoxCollider2D>().IsTrigger = true;
-        go.AddComponent<ChangeCameraMode>();
+        go.AddComponent<T>();
         go.AddComponent<ZoneSizer>();
         return go;
     }
@@ -62,4 +65,13 @@ public static class LevelObjects
         go.AddComponent<ZoneSizer>();
         return go;
     }
+
+    /// <summary>A point an enemy's path goes through; enemies name it by reference.</summary>
+    public static GameObject Waypoint() => new("Waypoint");
+
+    /// <summary>A volume that silently switches off enemies falling or walking into it.</summary>
+    public static GameObject EnemyKillZone() => TriggerZone<SetActiverFalseEnemy>("EnemyKillZone");
+
+    /// <summary>A one-shot trigger that releases the enemies it names when the player first enters it.</summary>
+    public static GameObject EnemySpawn() => TriggerZone<SetActiver_Truenemy>("EnemySpawn");
 }

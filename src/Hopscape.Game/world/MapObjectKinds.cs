@@ -24,6 +24,11 @@ public static class MapObjectKinds
         t.Register("PuzzlePiece", PuzzlePiece.Create);
         t.Register("SecretArea", SecretMap.Create);
         t.Register("CameraMode", LevelObjects.CameraModeTrigger);
+        t.Register("Dinosaur", Dinosaur.Create);
+        t.Register("BeeEnemy", BeeEnemy.Create);
+        t.Register("EnemyKillZone", LevelObjects.EnemyKillZone);
+        t.Register("EnemySpawn", LevelObjects.EnemySpawn);
+        t.Register("Waypoint", LevelObjects.Waypoint);
         return t;
     }
 }
