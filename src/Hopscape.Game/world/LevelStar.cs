@@ -7,13 +7,32 @@ using Microsoft.Xna.Framework;
 namespace Hopscape.Game;
 
 /// <summary>
-/// One of a level's stars. The player's contact takes it (<see cref="Tags.Star"/>); it bobs a whole
-/// art pixel up and down so it reads as something to take. Stars are not remembered: every play of
-/// a level has all its stars again, and the best count is what is kept.
+/// One of a level's stars. The player's contact takes it (<see cref="Tags.Star"/>). Stars are not
+/// remembered: every play of a level has all its stars again, and the best count is what is kept.
 /// </summary>
-public sealed class LevelStar : Component
+public static class LevelStar
 {
-    public const float BobPeriod = 1.2f;
+    public static GameObject Create() => Pickup("Star", Tags.Star, "ui/star");
+
+    /// <summary>A bobbing thing the player takes by touching it: a round trigger with its picture.</summary>
+    internal static GameObject Pickup(string name, string tag, string sprite)
+    {
+        var go = new GameObject(name) { Layer = Layers.Zone, Tag = tag };
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.4f;
+        circle.IsTrigger = true;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = SpriteLibrary.Shared.Get(sprite);
+        r.SortingLayer = Sorting.Props;
+        go.AddComponent<ItemBob>();
+        return go;
+    }
+}
+
+/// <summary>Bobs a whole art pixel up and down, so a thing to take reads as one.</summary>
+public sealed class ItemBob : Component
+{
+    public const float Period = 1.2f;
     private float baseY, clock;
 
     protected override void Start() => baseY = Transform.LocalPosition.Y;
@@ -22,20 +41,7 @@ public sealed class LevelStar : Component
     {
         clock += Time.DeltaTime;
         var p = Transform.LocalPosition;
-        p.Y = baseY + (clock % BobPeriod < BobPeriod / 2 ? 1f / 16f : 0f);
+        p.Y = baseY + (clock % Period < Period / 2 ? 1f / 16f : 0f);
         Transform.LocalPosition = p;
-    }
-
-    public static GameObject Create()
-    {
-        var go = new GameObject("Star") { Layer = Layers.Zone, Tag = Tags.Star };
-        var circle = go.AddComponent<CircleCollider2D>();
-        circle.Radius = 0.4f;
-        circle.IsTrigger = true;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = SpriteLibrary.Shared.Get("ui/star");
-        r.SortingLayer = Sorting.Props;
-        go.AddComponent<LevelStar>();
-        return go;
     }
 }

@@ -60,15 +60,8 @@ public sealed class PuzzlePiece : Component
 
     public static GameObject Create()
     {
-        var go = new GameObject("PuzzlePiece") { Layer = Layers.Zone, Tag = Tags.Puzzle };
-        var circle = go.AddComponent<CircleCollider2D>();
-        circle.Radius = 0.4f;
-        circle.IsTrigger = true;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = SpriteLibrary.Shared.Get("items/puzzle/manh1");
-        r.SortingLayer = Sorting.Props;
-        go.AddComponent<PuzzlePiece>().spritePuzz = r;
-        go.AddComponent<LevelStar>(); // the same bob as a star
+        var go = LevelStar.Pickup("PuzzlePiece", Tags.Puzzle, "items/puzzle/manh1");
+        go.AddComponent<PuzzlePiece>().spritePuzz = go.GetComponent<SpriteRenderer>();
         return go;
     }
 }
