@@ -145,10 +145,9 @@ def meadow():
     L.put("Dinosaur", 48.5, G0 + 1, choice=5)
     late = L.put("Dinosaur", 89.5, G0 + 1, choice=3, startMoveRight=False)
     L.put("EnemySpawn", 82, G0 + 1, 1, 5, release1=Ref(late))
-    # pick-ups: a fire flask past the ledge, shoes after the dip, a star on the plank steps, a magnet under the vines, a shield up top
+    # pick-ups: a fire flask past the ledge, shoes after the dip, a magnet under the vines, a shield up top
     L.put("ShoesItem", 33.5, G0 + 1.5)
     L.put("RedBullet_Item", 24.5, G0 + 1.5)
-    L.put("Star", 39.5, G0 + 3.5)
     L.put("MagnetItem", 64.5, G0 + 1.5)
     L.put("HeartItem", 45.5, G0 + 1.5)
     L.put("ShieldItem", 72.5, G0 + 10.5)
@@ -159,6 +158,11 @@ def meadow():
     L.put("Spikes", 63.5, G0 + 1); L.put("Spikes", 65.5, G0 + 1)
     # the video offer: a sign over a zone near the start
     L.put("VideoOffer", 5, G0 + 1, 3, 2)
+    # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook
+    L.put("Star", 14.5, G0 + 1.5); L.put("Star", 56.5, G0 + 10.5); L.put("Star", 74.5, G0 + 11.5)
+    L.put("PuzzlePiece", 23.5, G0 + 3.5); L.put("PuzzlePiece", 44.5, G0 + 5.5)
+    L.put("SecretArea", 86, G0 + 1, 5, 3)
+    L.put("PuzzlePiece", 88.5, G0 + 1.5); L.coins([(87, G0 + 1), (89, G0 + 2)])
     return L
 
 
@@ -195,9 +199,8 @@ def reef():
     L.put("Dinosaur", 24.5, G0 + 1, choice=3, startMoveRight=True)
     L.put("Dinosaur", 44.5, G0 + 1, choice=4, startMove_Right=False)
     L.put("BeeEnemy", 34.5, 10)
-    # pick-ups: a shield before the pillar, a star in the tunnel, a heart on the way up
+    # pick-ups: a shield before the pillar, a heart on the way up
     L.put("ShieldItem", 33.5, G0 + 1.5)
-    L.put("Star", 56.5, G0 + 2.5)
     L.put("HeartItem", 67.5, G0 + 1.5)
     # death and going on: a save point halfway, a hidden one at the end of the tunnel, spikes after
     # it on the seabed and on the last step
@@ -206,6 +209,11 @@ def reef():
     L.put("Spikes", 80.5, G0 + 5); L.put("Spikes", 81.5, G0 + 5)
     # the video offer: a sign over a zone near the start
     L.put("VideoOffer", 12, G0 + 1, 3, 2)
+    # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook
+    L.put("Star", 9.5, G0 + 6.5); L.put("Star", 29.5, 6.5); L.put("Star", 73.5, 14.5)
+    L.put("PuzzlePiece", 17.5, G0 + 10.5); L.put("PuzzlePiece", 57.5, G0 + 2.5)
+    L.put("SecretArea", 77, G0 + 5, 5, 3)
+    L.put("PuzzlePiece", 79.5, G0 + 5.5); L.coins([(78, G0 + 5), (80, G0 + 6)])
     return L
 
 
@@ -244,12 +252,10 @@ def glacier():
     L.put("Dinosaur", 72.5, G0 + 1, choice=2, speedMove=1.5, waypoint1=Ref(a), waypoint2=Ref(b), faceRight=False)
     L.put("BeeEnemy", 57, G0 + 3)
     L.put("Dinosaur", 91.5, G0 + 1, choice=5, startMove_Right=False)
-    # pick-ups: a magnet before the ice steps, shoes for the blocks, a heart and a star on the high ledge
+    # pick-ups: a magnet before the ice steps, shoes for the blocks, a heart on the high ledge
     L.put("MagnetItem", 14.5, G0 + 1.5)
     L.put("ShoesItem", 26.5, G0 + 1.5)
-    L.put("HeartItem", 73.5, G0 + 11.5)
-    L.put("Star", 66.5, G0 + 11.5)
-    L.put("Star", 90.5, G0 + 2.5)
+    L.put("HeartItem", 67.5, G0 + 11.5)
     # death and going on: spikes on the higher ice step and before the shaft, a save point halfway, a
     # hidden one after the shaft
     L.put("Spikes", 21.5, G0 + 5); L.put("Spikes", 22.5, G0 + 5)
@@ -257,6 +263,11 @@ def glacier():
     L.put("Spikes", 58.5, G0 + 1); L.put("Spikes", 59.5, G0 + 1)
     # the video offer: a sign over a zone near the start
     L.put("VideoOffer", 25, G0 + 1, 3, 2)
+    # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook
+    L.put("Star", 22.5, G0 + 7.5); L.put("Star", 40.5, G0 - 0.5); L.put("Star", 69.5, G0 + 11.5)
+    L.put("PuzzlePiece", 47.5, G0 + 2.5); L.put("PuzzlePiece", 73.5, G0 + 11.5)
+    L.put("SecretArea", 88, G0 + 1, 5, 3)
+    L.put("PuzzlePiece", 90.5, G0 + 1.5); L.coins([(89, G0 + 1), (91, G0 + 2)])
     return L
 
 

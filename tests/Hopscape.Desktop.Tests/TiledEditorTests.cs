@@ -143,15 +143,15 @@ public class TiledEditorTests
         Assert.Equal(Hopscape.Game.MapObjectKinds.Types().Names, listed);
         string? Default(string type, string property) => xml.Root.Elements("objecttype").Single(e => (string)e.Attribute("name")! == type)
             .Elements("property").SingleOrDefault(p => (string)p.Attribute("name")! == property)?.Attribute("default")?.Value;
-        Assert.Equal("2.5", Default("LevelEnd", "LevelEnd.delay"));
+        Assert.Equal("0", Default("CameraMode", "ChangeCameraMode.constX"));
         Assert.Equal("water", Default("WaterZone", "EnvironmentZone.environment"));
-        Assert.Null(Default("LevelEnd", "LevelEnd.reached")); // run-time state, not the designer's
+        Assert.Null(Default("LevelEnd", "NextMapItem.finished")); // run-time state, not the designer's
         Assert.Null(Default("Coin", "LevelCoin.id"));         // the coin's id is its object's id
     }
 
     /// <summary>Tiled 1.8 reads the shipped object types: a map exported with types resolved carries their defaults.</summary>
     [TiledTheory]
-    [InlineData("LevelEnd", "LevelEnd.delay", 2.5)]
+    [InlineData("WaterZone", "EnvironmentZone.environment", "water")]
     [InlineData("CameraMode", "ChangeCameraMode.followXY", true)]
     public void Tiled_reads_the_shipped_object_types(string type, string property, object expected)
     {
@@ -171,6 +171,11 @@ public class TiledEditorTests
         using var doc = JsonDocument.Parse(File.ReadAllText(saved));
         var props = doc.RootElement.GetProperty("layers")[0].GetProperty("objects")[0].GetProperty("properties");
         var value = props.EnumerateArray().Single(p => p.GetProperty("name").GetString() == property).GetProperty("value");
-        Assert.Equal(expected.ToString(), expected is bool ? value.GetBoolean().ToString() : value.GetDouble().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(expected.ToString(), expected switch
+        {
+            bool => value.GetBoolean().ToString(),
+            string => value.GetString(),
+            _ => value.GetDouble().ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
     }
 }

@@ -64,10 +64,12 @@ public sealed partial class UI_Manager
         ui.gemText = Label(coins, "GemText", "0", GemFontSize, Gold, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(60, 28));
 
         // Puzzle counters, shown when the level tells how many pieces it holds.
-        for (int i = 0; i < 2; i++)
+        // One per piece kind, tinted as the pieces are (gold, red, green).
+        var kinds = new[] { Gold, new Color(0xf0, 0x6a, 0x4f), new Color(0x95, 0xd6, 0x6a) };
+        for (int i = 0; i < PuzzInMapCtl.Kinds; i++)
         {
             var panel = Plate(root, "Puzzle" + i, TopLeft, new Vector2(8, 76 + i * 30), new Vector2(70, 26));
-            Icon(panel, "Icon", "puzzle", Gold, new Vector2(0, 0.5f), new Vector2(15, 0));
+            Icon(panel, "Icon", "puzzle", kinds[i], new Vector2(0, 0.5f), new Vector2(15, 0));
             ui.t_amount.Add(Label(panel, "Amount", "0/?", 12, Paper, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(40, 20)));
             ui.ass.Add(panel.GameObject);
             panel.GameObject.SetActive(false);
@@ -295,7 +297,7 @@ public sealed partial class UI_Manager
 
     private static void BuildWinInfor(UI_Manager ui, Transform root)
     {
-        var w = Window(root, "WinInfor", new Vector2(280, 190), TextLevelComplete, "Level complete!");
+        var w = Window(root, "WinInfor", new Vector2(300, 200), TextLevelComplete, "Level complete!");
         w.Title.Rect.AnchoredPosition += new Vector2(0, -1); // a pixel higher, to clear the large stars
         var info = w.Root.AddComponent<WinInforUI>();
         ui.winInforObj = w.Root;
@@ -304,20 +306,68 @@ public sealed partial class UI_Manager
         var pt = w.Content;
         for (int i = 0; i < 3; i++)
         {
-            var slot = Image(pt, "StarSlot" + i, "ui/star_slot", Centre, new Vector2(-34 + i * 34, -34));
+            var slot = Image(pt, "StarSlot" + i, "ui/star_slot", Centre, new Vector2(-34 + i * 34, -38));
             slot.Rect.SizeDelta *= 1.5f;
             var s = Image(slot.Transform, "Star", "ui/star", Centre, Vector2.Zero);
             s.Rect.SizeDelta *= 1.5f;
             s.GameObject.SetActive(false);
-            info.stars.Add(s.GameObject);
+            info.lstStar.Add(s.GameObject);
         }
-        Image(pt, "Coin", "items/coin/0", Centre, new Vector2(-70, 8));
-        info.coinText = Label(pt, "Coins", "0", 16, Gold, TextAlign.Left, Centre, new Vector2(-20, 8), new Vector2(60, 24));
-        Icon(pt, "Clock", "clock", Mist, Centre, new Vector2(30, 8));
-        info.timeText = Label(pt, "Time", "00:00", 16, Paper, TextAlign.Left, Centre, new Vector2(80, 8), new Vector2(70, 24));
-        IconButton(pt, "Home", "ui/button_round_stone", "home", Centre, new Vector2(-100, 56), ui, nameof(HomeButton));
-        TextButton(pt, "Next", "ui/button_go", TextNextLevel, "Next level", Centre, new Vector2(0, 56), info, nameof(WinInforUI.NextLevelBT));
-        IconButton(pt, "Replay", "ui/button_round", "replay", Centre, new Vector2(100, 56), ui, nameof(ReplayButton));
+
+        // The character, in its pose for the kind played.
+        var portrait = Image(pt, "Portrait", "chars/courier/idle_0", Centre, new Vector2(-110, 4));
+        portrait.Rect.SizeDelta = new Vector2(48, 60);
+        info.ani = portrait.GameObject.AddComponent<Animator>();
+        var show = portrait.GameObject.AddComponent<UIAnimatedImage>();
+        show.animator = info.ani;
+        show.image = portrait;
+        foreach (TypePlayer kind in Enum.GetValues<TypePlayer>())
+            if (WinInforUI.PortraitFor(kind) is { } c) info.aniControllers.Add(c);
+
+        Image(pt, "Coin", "items/coin/0", Centre, new Vector2(-66, -2));
+        info.getCoinText = Label(pt, "Coins", "0", 16, Gold, TextAlign.Left, Centre, new Vector2(-24, -2), new Vector2(60, 24));
+        info.t_xCoin = Label(pt, "XCoin", "x1", 12, Mist, TextAlign.Left, Centre, new Vector2(-24, 16), new Vector2(60, 20));
+        Icon(pt, "Clock", "clock", Mist, Centre, new Vector2(26, -2));
+        info.timeNumText = Label(pt, "Time", "0", 16, Paper, TextAlign.Left, Centre, new Vector2(78, -2), new Vector2(60, 24));
+
+        // The bonus on offer for a video: the factor on the button, the coins beside it.
+        var bonus = IconButton(pt, "Bonus", "ui/button_round", "play", Centre, new Vector2(50, 24), info, nameof(WinInforUI.x2CoinButton));
+        info.randomX = Label(bonus.Transform, "Factor", "x2", 12, Gold, TextAlign.Centre, Centre, new Vector2(0, 18), new Vector2(40, 16));
+        info.addCoin = Label(pt, "Offer", "+0", 16, Gold, TextAlign.Left, Centre, new Vector2(100, 24), new Vector2(60, 24));
+
+        IconButton(pt, "Home", "ui/button_round_stone", "home", Centre, new Vector2(-100, 64), ui, nameof(HomeButton));
+        TextButton(pt, "Next", "ui/button_go", TextNextLevel, "Next level", Centre, new Vector2(0, 64), info, nameof(WinInforUI.LoadNextMapBT));
+        IconButton(pt, "Replay", "ui/button_round", "replay", Centre, new Vector2(100, 64), ui, nameof(ReplayButton));
+
+        // While the time is counted the window's buttons wait.
+        info.offControll = Blocker(w.Root.Transform, "OffControll");
+
+        var pop = Window(w.Root.Transform, "BonusPopUp", new Vector2(220, 110), TextLevelComplete, "Bonus!");
+        info.popObj = pop.Root;
+        info.twScpop_open = pop.Pop;
+        info.disRw = Label(pop.Content, "Message", "", 12, Paper, TextAlign.Centre, Centre, new Vector2(0, -4), new Vector2(200, 20));
+        TextButton(pop.Content, "Close", "ui/button_stone", TextClose, "Close", Centre, new Vector2(0, 30), info, nameof(WinInforUI.ClosePopUpBT));
+
+        BuildCoinFly(info, ui, root);
+    }
+
+    /// <summary>Five coins from the bonus offer to the wallet in the top-left corner, over everything.</summary>
+    private static void BuildCoinFly(WinInforUI info, UI_Manager ui, Transform root)
+    {
+        var fly = Widgets.Stretched(root, "CoinFly");
+        var effect = fly.AddComponent<CoinFlyEffect>();
+        var from = new Vector2(320 + 100, 180 + 24);
+        for (int i = 0; i < 5; i++)
+        {
+            var start = Node(fly.Transform, "Start" + i, TopLeft, from + new Vector2(-16 + 8 * i, (i % 2) * 8 - 4), Vector2.One);
+            effect.stPos.Add(start);
+            var coin = Image(fly.Transform, "Coin" + i, "items/coin/0", TopLeft, from);
+            coin.GameObject.SetActive(false);
+            effect.lstCoin.Add(coin.GameObject);
+        }
+        effect.des = Node(fly.Transform, "Wallet", TopLeft, new Vector2(25, 57), Vector2.One);
+        info.coinEff = fly;
+        fly.SetActive(false);
     }
 
     private static void BuildCover(UI_Manager ui, Transform root)

@@ -374,7 +374,7 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         var gm = Singleton<GameManager>.singleton;
         int stars = gm != null ? gm.numberStar : 0;
         for (int i = 0; i < listStar.Count; i++) listStar[i].SetActive(i < stars);
-        Prefs.SetInt("Level" + Runtime.Current.Scenes.Active.BuildIndex, stars);
+        // The stars are stored by the exit's event, with the rest of the level's result.
         winGame?.AnchoredMoveTo(Vector2.Zero, 0.3f);
     }
 
@@ -387,7 +387,8 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
         int gained = gm != null ? gm.countGem : 0;
         if (winInforui != null)
         {
-            winInforui.ShowInFor(stars, Math.Max(0, playerKind), gained, GetSumTime());
+            int kind = Singleton<UserDataManager>.singleton is { } progress ? (int)progress.UserData.typePlayer : 0;
+            winInforui.ShowInFor(stars, kind, gained, GetSumTime());
             winInforui.ShowStarInfor(stars);
         }
     }
@@ -536,6 +537,9 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     // --- scene loads ---------------------------------------------------------------------------
 
     public void LoadLevel(string nameScene) => StartRoutine(LoadScene(nameScene), nameof(LoadScene));
+
+    /// <summary>The scene is on its way out: the loading image is up and the next scene follows.</summary>
+    public bool IsLeaving => loadImg != null && loadImg.ActiveSelf;
 
     /// <summary>
     /// Shows the loading image for two seconds, then loads. A scene that is not registered reloads

@@ -2,7 +2,7 @@ using Hopscape.Engine;
 
 namespace Hopscape.Game;
 
-/// <summary>The pick-ups: a heart, a star, and the three timed power-ups (speed shoes, magnet, shield).</summary>
+/// <summary>The pick-ups: a heart and the three timed power-ups (speed shoes, magnet, shield).</summary>
 public partial class Player
 {
     /// <summary>The run speed during the shoes, and the one after them whatever it was before.</summary>
@@ -18,13 +18,6 @@ public partial class Player
     {
         item.SetActive(false);
         Singleton<GameManager>.singleton?.AddHealth(1);
-    }
-
-    partial void TakeStar(GameObject star)
-    {
-        Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.eatStar, 1);
-        star.SetActive(false);
-        Singleton<GameManager>.singleton?.StarUp(star.Transform.Position2D);
     }
 
     partial void TakeShoes(GameObject item)

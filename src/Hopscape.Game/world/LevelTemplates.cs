@@ -38,6 +38,9 @@ public static class LevelTemplates
             if (go.Components.Any(c => c is IItem)) map.objects.Add(go);
             if (go.Components.Any(c => c is IResetObject)) map.lstReset.Add(go);
         }
+        var puzzles = root.AddComponent<PuzzInMapCtl>();
+        foreach (var (_, go) in placed)
+            if (go.GetComponent<PuzzlePiece>() is not null) puzzles.lstBlockPzz.Add(go);
         map.playerStartPos = Find(root.Transform, "PlayerStart");
         if (map.playerStartPos is null) Log.Warn($"{path}: the map has no PlayerStart object; the player starts where it stands");
         if (Find(root.Transform, "LevelEnd") is null) Log.Warn($"{path}: the map has no LevelEnd object; the level cannot be finished");

@@ -19,7 +19,10 @@ public static class MapObjectKinds
         t.Register("VineZone", LevelObjects.Vines);
         t.Register("RopeAnchor", LevelObjects.RopeAnchor);
         t.Register("Coin", LevelCoin.Create);
-        t.Register("LevelEnd", LevelEnd.Create);
+        t.Register("LevelEnd", NextMapItem.Create);
+        t.Register("Star", LevelStar.Create);
+        t.Register("PuzzlePiece", PuzzlePiece.Create);
+        t.Register("SecretArea", SecretMap.Create);
         t.Register("CameraMode", LevelObjects.CameraModeTrigger);
         t.Register("Dinosaur", Dinosaur.Create);
         t.Register("BeeEnemy", BeeEnemy.Create);
@@ -30,7 +33,6 @@ public static class MapObjectKinds
         t.Register("MagnetItem", PowerUpItem.Magnet);
         t.Register("ShieldItem", PowerUpItem.Shield);
         t.Register("HeartItem", PowerUpItem.Heart);
-        t.Register("Star", PowerUpItem.Star);
         t.Register("RedBullet_Item", PowerUpItem.FireFlask);
         t.Register("SavePoint", SavePoints.SavePoint);
         t.Register("HiddenSave", SavePoints.HiddenSave);

@@ -30,7 +30,6 @@ public sealed class PowerUpItem : Component
     public static GameObject Magnet() => Make("MagnetItem", Tags.MagnetItem, "magnet");
     public static GameObject Shield() => Make("ShieldItem", Tags.ShieldItem, "shield");
     public static GameObject Heart() => Make("HeartItem", Tags.HeartItem, "heart");
-    public static GameObject Star() => Make("Star", Tags.Star, "star");
     public static GameObject FireFlask() => Make("RedBullet_Item", Tags.RedBullet_Item, "fire");
 
     private static GameObject Make(string name, string tag, string cell)

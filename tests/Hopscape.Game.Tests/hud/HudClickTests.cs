@@ -89,6 +89,8 @@ public class HudClickTests
     {
         l.Ui.ShowWinInfor();
         l.Host.Frames(30);
+        // The buttons wait behind the window's blocker while the time left is counted into coins.
+        for (int i = 0; i < 600 && l.Ui.winInforui!.offControll!.ActiveSelf; i++) l.Host.Frame();
     }
 
     private static void LosePanel(PlayedLevel l)
@@ -189,6 +191,10 @@ public class HudClickTests
         ["WinInfor/Panel/Home"] = new(WinWindow, Reloads),
         ["WinInfor/Panel/Next"] = new(WinWindow, l => Assert.True(l.ReloadedAt(3), "the level scene loads level 3")),
         ["WinInfor/Panel/Replay"] = new(WinWindow, ReplaysLevel2),
+        ["WinInfor/Panel/Bonus"] = new(WinWindow, l =>
+            Assert.True(((DesktopAdNetwork)l.Bridge.ads!.network!).RewardedCard!.Showing, "the video card is up")),
+        ["WinInfor/BonusPopUp/Panel/Close"] = new(l => { WinWindow(l); l.Ui.winInforui!.ShowPopUp(); l.Host.Frames(30); },
+            l => Assert.False(l.Ui.winInforui!.popObj!.ActiveSelf)),
         ["PlayerControll/Left"] = new(NoteStart, l => Assert.True(l.Player.Transform.Position.X < startedAt.X - 0.2f, "runs left"), HoldFrames: 20),
         ["PlayerControll/Right"] = new(NoteStart, l => Assert.True(l.Player.Transform.Position.X > startedAt.X + 0.2f, "runs right"), HoldFrames: 20),
         ["PlayerControll/Jump"] = new(NoteStart, l => Assert.True(l.Player.Transform.Position.Y > startedAt.Y + 0.5f, "jumps"), HoldFrames: 10),

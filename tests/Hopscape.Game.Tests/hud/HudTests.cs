@@ -284,7 +284,7 @@ public class HudTests
         Assert.All(ui.ass, p => Assert.False(p.ActiveSelf));
         ui.ShowAsset(new[] { 3 }, new[] { 1 });
         Assert.All(ui.ass, p => Assert.True(p.ActiveSelf));
-        Assert.Equal(new[] { "1/3", "0/?" }, ui.t_amount.Select(t => t.Text));
+        Assert.Equal(new[] { "1/3", "0/?", "0/?" }, ui.t_amount.Select(t => t.Text));
     }
 
     [Fact]
@@ -319,7 +319,8 @@ public class HudTests
         l.Host.Frames(60);
         ui.SetLevelComplete();
         Assert.Equal(new[] { true, true, false }, ui.listStar.Select(s => s.ActiveSelf));
-        Assert.Equal(2, Prefs.GetInt("Level" + l.Host.Scene.BuildIndex, -1));
+        // Every level is the one scene: a key by its build index would be every level's. The exit stores the stars.
+        Assert.False(Prefs.HasKey("Level" + l.Host.Scene.BuildIndex));
         ui.ShowWinInfor();
         Assert.True(ui.win);
         Assert.True(ui.winInforObj!.ActiveSelf);
@@ -328,9 +329,9 @@ public class HudTests
         l.Host.Frames(60);
         Assert.Equal(time, ui.timeText.Text);
         Assert.Equal(Vector2.One, ui.winInforObj.Transform.LocalScale);
-        Assert.Equal(new[] { true, true, false }, ui.winInforui!.stars.Select(s => s.ActiveSelf));
-        Assert.Equal((7, ui.GetSumTime()), (ui.winInforui.getCoin, ui.winInforui.sumTime));
-        Assert.Equal("7", ui.winInforui.coinText!.Text);
+        Assert.Equal(new[] { true, true, false }, ui.winInforui!.lstStar.Select(s => s.ActiveSelf));
+        Assert.InRange(ui.winInforui.countcoin, 8, 7 + (ui.GetSumTime() + 4) / 5); // the time left is turning into coins
+        Assert.Equal(ui.winInforui.countcoin.ToString(), ui.winInforui.getCoinText!.Text);
     }
 
     [Fact]

@@ -81,12 +81,12 @@ public class PowerUpTests : IDisposable
     public void A_star_right_after_another_is_taken_but_not_counted()
     {
         var gm = Singleton<GameManager>.singleton!;
-        var a = Place(PowerUpItem.Star, 0.6f);
-        var b = Place(PowerUpItem.Star, 0.9f);
+        var a = Place(LevelStar.Create, 0.6f);
+        var b = Place(LevelStar.Create, 0.9f);
         RunInto(b);
         Assert.False(a.ActiveSelf);
         Assert.Equal(1, gm.numberStar);
-        var c = Place(PowerUpItem.Star, 1f);
+        var c = Place(LevelStar.Create, 1f);
         l.Host.Frames(20);
         RunInto(c);
         Assert.Equal(2, gm.numberStar);

@@ -174,26 +174,29 @@ public class FacadeTests
     [Theory]
     [InlineData(0f, true)]   // remote configuration said every request may show one
     [InlineData(45f, false)] // the run is younger than 45 s of game time
-    public void Reaching_the_flag_asks_for_a_paced_interstitial_and_the_level_waits_behind_it(float interval, bool shown)
+    public void The_level_complete_window_comes_with_a_paced_interstitial_and_the_game_waits_behind_it(float interval, bool shown)
     {
         using var t = new TestHost();
         Prefs.SetFloat(TamselBridge.TimeShowAdsKey, interval);
         GamePlayScene.Register(t.Runtime);
         t.Runtime.Scenes.Load(GamePlayScene.SceneName);
         t.Frames(5);
-        var end = t.Scene.FindAll<LevelEnd>().Single();
+        var end = t.Scene.FindAll<NextMapItem>().Single();
         Singleton<Abstact_Player>.singleton.Transform.Position = end.Transform.Position;
         t.Frames(3);
-        var card = ((DesktopAdNetwork)TamselBridge.instance!.ads!.network!).InterstitialCard;
-        Assert.Equal(shown, card is not null && card.Showing);
+        var network = (DesktopAdNetwork)TamselBridge.instance!.ads!.network!;
+        Assert.False(network.InterstitialCard is { Showing: true }); // not at the door: with the window
         t.Frames(200);
-        // Behind the card the 2.5 s before the next level do not pass.
-        Assert.Equal(shown ? 1 : 2, Singleton<LoadMapMng>.singleton.mapIndex);
+        var ui = Singleton<UI_Manager>.singleton;
+        Assert.True(ui.win);
+        var card = network.InterstitialCard;
+        Assert.Equal(shown, card is not null && card.Showing);
+        Assert.Equal(shown ? 0f : 1f, Time.TimeScale);
         if (!shown) return;
         ServiceRun.Click(t, card!.Transform.Find("Content")!.Find("Close")!.GameObject.GetComponent<Engine.UI.UIRect>()!);
-        t.Frames(200);
+        t.Frames(10);
         Assert.False(card.Showing);
-        Assert.Equal(2, Singleton<LoadMapMng>.singleton.mapIndex);
+        Assert.Equal(1f, Time.TimeScale);
         Time.TimeScale = 1;
     }
 }

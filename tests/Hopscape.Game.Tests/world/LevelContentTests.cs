@@ -92,17 +92,23 @@ public class LevelContentTests
     }
 
     [Fact]
-    public void Reaching_the_end_flag_saves_the_level_and_moves_on_to_the_next()
+    public void Reaching_the_exit_house_saves_the_level_and_its_next_button_moves_on()
     {
         using var t = new TestHost();
         GamePlayScene.Register(t.Runtime);
         t.Runtime.Scenes.Load(GamePlayScene.SceneName);
         t.Frames(5);
-        var end = t.Scene.FindAll<LevelEnd>().Single();
+        var end = t.Scene.FindAll<NextMapItem>().Single();
         Singleton<Abstact_Player>.singleton.Transform.Position = end.Transform.Position;
-        t.Frames(170); // 2.5 s at 60 frames per second, and the scene load
-        Assert.Equal(2, Prefs.GetInt(LoadMapMng.MapIndexKey));
+        t.Frames(200); // the door's animation, 2.5 s, and the window's opening
+        Assert.Equal(1, Prefs.GetInt(LoadMapMng.MapIndexKey));
         Assert.StartsWith("{\"mapStatusModels\":[{\"id\":0,", Prefs.GetString(LoadMapMng.MapStatusKey));
+        var count = Singleton<UI_Manager>.singleton.winInforui!.offControll!;
+        for (int i = 0; i < 600 && count.ActiveSelf; i++) t.Frame(); // the time left turns into coins first
+        var next = Singleton<UI_Manager>.singleton.winInforObj!.Transform.Find("Next")!.GameObject.GetComponent<Engine.UI.UIRect>()!;
+        services.ServiceRun.Click(t, next);
+        t.Frames(140);
+        Assert.Equal(2, Prefs.GetInt(LoadMapMng.MapIndexKey));
         Assert.Equal(2, Singleton<LoadMapMng>.singleton.mapIndex);
     }
 }

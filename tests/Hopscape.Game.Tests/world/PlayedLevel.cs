@@ -13,8 +13,8 @@ namespace Hopscape.Game.Tests.world;
 /// A level played the way the game plays one, headless: one of the game's levels, the movement
 /// course, or a small Tiled map drawn as text that becomes level 1 of a one-level table. Text rows
 /// are given top first: '#' ground, 'W' a wall to slide on, 'S' the player's start (feet at the
-/// bottom of that cell), 'E' the level end, 'V' a save point, '^' spikes, '.' air; the map uses the
-/// movement course's tileset.
+/// bottom of that cell), 'E' the level end (the exit house), 'V' a save point, '^' spikes, '*' a star,
+/// 'P' a puzzle piece, '.' air; the map uses the movement course's tileset.
 /// </summary>
 public sealed class PlayedLevel : IDisposable
 {
@@ -70,9 +70,13 @@ public sealed class PlayedLevel : IDisposable
         GamePlayScene.Table = table;
         GamePlayScene.Register(T.Runtime);
         Prefs.SetInt(LoadMapMng.MapIndexKey, 1);
+        BeforeStart?.Invoke();
         T.Runtime.Scenes.Load(GamePlayScene.SceneName);
         T.Frames(10);
     }
+
+    /// <summary>Runs in the new run just before the level scene loads (to leave keys a run before this one stored).</summary>
+    [ThreadStatic] public static Action? BeforeStart;
 
     public Abstact_Player Player => Singleton<Abstact_Player>.singleton;
     public Vector2 Feet => Player.Transform.Position2D;
@@ -132,7 +136,7 @@ public sealed class PlayedLevel : IDisposable
             {
                 char ch = rows[r][x];
                 data.Add(ch switch { '#' => 2, 'W' => 3, _ => 0 });
-                string? type = ch switch { 'S' => "PlayerStart", 'E' => "LevelEnd", 'V' => "SavePoint", '^' => "Spikes", _ => null };
+                string? type = ch switch { 'S' => "PlayerStart", 'E' => "LevelEnd", 'V' => "SavePoint", '^' => "Spikes", '*' => "Star", 'P' => "PuzzlePiece", _ => null };
                 if (type is null) continue;
                 // The point sits at the bottom of its cell: Tiled's y grows downward from the top.
                 string px = (x * 16 + 8).ToString(CultureInfo.InvariantCulture), py = ((r + 1) * 16).ToString(CultureInfo.InvariantCulture);
@@ -160,6 +164,7 @@ public sealed class PlayedLevel : IDisposable
     public void Dispose()
     {
         GamePlayScene.Table = null;
+        PuzzInMapCtl.Table = null;
         T.Dispose();
     }
 }

@@ -1,0 +1,125 @@
+using System.Collections;
+using Hopscape.Engine;
+using Hopscape.Engine.Animation;
+using Hopscape.Engine.Content;
+using Hopscape.Engine.Physics;
+using Hopscape.Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Hopscape.Game;
+
+/// <summary>
+/// The exit house at the end of a level. The player walking in opens its door ("end"); the last
+/// frame of that animation calls <see cref="NextMap"/>, which records the level as finished, and
+/// 2.5 s later the level's items are saved and the level-complete window opens.
+/// </summary>
+public sealed class NextMapItem : Component, ITriggerHandler
+{
+    public const string EndTrigger = "end";
+    public const float WinPopDelay = 2.5f;
+    public const float NextLevelDelay = 4f;
+    /// <summary>The preference key of a level's star count: "Level" and the level number.</summary>
+    public const string StarKeyPrefix = "Level";
+
+    public Animator? ani;
+    /// <summary>The win effect, hidden until the exit is reached.</summary>
+    public GameObject? fxWin;
+    /// <summary>The stars of this run are recorded.</summary>
+    [NotCopied] public bool check;
+    /// <summary>The exit has done its work for this load of the level; a second event is ignored.</summary>
+    [NotCopied] public bool finished;
+
+    public static string StarKey(int level) => StarKeyPrefix + level;
+
+    void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
+    {
+        if (finished || !other.CompareTag(Tags.Player)) return;
+        if (ani != null && ani.Controller is not null) ani.SetTrigger(EndTrigger);
+        else NextMap(); // no animation to wait for
+    }
+
+    /// <summary>
+    /// The exit's event. Every key it writes changes in this one frame, so the store writes them
+    /// together: the level stays the stored level, its stars and the unlocked next level.
+    /// </summary>
+    public void NextMap()
+    {
+        if (finished) return;
+        finished = true;
+        var loader = Singleton<LoadMapMng>.singleton;
+        int n = loader != null ? loader.mapIndex : Prefs.GetInt(LoadMapMng.MapIndexKey, 1);
+        Prefs.SetInt(LoadMapMng.MapIndexKey, n);
+        fxWin?.SetActive(true);
+        Singleton<SoundMng>.singleton?.PlayOneShot(AudioType.finish, 1);
+        Singleton<UI_Manager>.singleton?.OffControll(true);
+
+        var gm = Singleton<GameManager>.singleton;
+        int stars = gm != null ? gm.numberStar : 0;
+        Prefs.SetInt(StarKey(n), stars);
+        if (Singleton<UserDataManager>.singleton is { } progress)
+        {
+            if (progress.UserData.maxLevel < n)
+            {
+                progress.UserData.maxLevel = n;
+                progress.SaveUserData();
+            }
+            if (!check)
+            {
+                progress.SetStarByLevel(n, stars);
+                check = true;
+            }
+        }
+        StartRoutine(WinPopUpdelay(WinPopDelay));
+    }
+
+    /// <summary>Saves the level's items and opens the window; leaving the scene before that saves nothing.</summary>
+    public IEnumerator WinPopUpdelay(float time)
+    {
+        yield return Wait.Seconds(time);
+        // The player chose to leave in the meantime (the loading image is up): the level is left as it was.
+        if (Singleton<UI_Manager>.singleton is { IsLeaving: true }) yield break;
+        Singleton<LoadMapMng>.singleton?.SaveMapStatus();
+        Singleton<UI_Manager>.singleton?.ShowWinInfor();
+        TamselBridge.instance?.ShowInterstitial();
+    }
+
+    public void LoadNextMap() => StartRoutine(NextLevelOn(NextLevelDelay));
+
+    public IEnumerator NextLevelOn(float time)
+    {
+        yield return Wait.Seconds(time);
+        Singleton<SoundMng>.singleton?.StopLoopTime();
+        Singleton<UI_Manager>.singleton?.OffControll(false);
+        Singleton<LoadMapMng>.singleton?.LoadNextMap();
+    }
+
+    /// <summary>The house (two tiles wide, its feet on the point) with the sparkle above its roof.</summary>
+    public static GameObject Create()
+    {
+        var go = new GameObject("LevelEnd") { Layer = Layers.Zone, Tag = Tags.HouseWin };
+        var box = go.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        // Only the doorway: the player has to walk up to the door.
+        box.Size = new Vector2(0.6f, 1.6f);
+        box.Offset = new Vector2(0.1f, 0.9f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = SpriteLibrary.Shared.Get("props/exit_house/idle_0");
+        r.SortingLayer = Sorting.Props;
+        var ani = go.AddComponent<Animator>();
+        ani.Controller = AnimationLibrary.Shared.Get("exit_house");
+        var item = go.AddComponent<NextMapItem>();
+        item.ani = ani;
+
+        var fx = new GameObject("WinFx");
+        fx.Transform.SetParent(go.Transform, false);
+        fx.Transform.LocalPosition = new Vector3(0, 2.9f, 0);
+        var fr = fx.AddComponent<SpriteRenderer>();
+        fr.Sprite = SpriteLibrary.Shared.Get("props/win_fx/0");
+        fr.SortingLayer = Sorting.Props;
+        fr.OrderInLayer = 1;
+        fx.AddComponent<Animator>().Controller = AnimationLibrary.Shared.Get("win_fx");
+        fx.SetActive(false);
+        item.fxWin = fx;
+        return go;
+    }
+}
