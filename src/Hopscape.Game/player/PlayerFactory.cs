@@ -90,6 +90,8 @@ public static class PlayerFactory
         p.runfx = dust;
 
         go.AddComponent<CrouchPose>().player = p;
+        PlayerHead.Add(go, tuning.bodySize);
+        go.AddComponent<CollGemObj>();
         return p;
     }
 

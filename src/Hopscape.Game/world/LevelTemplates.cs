@@ -37,6 +37,7 @@ public static class LevelTemplates
             if (go.Components.Any(c => c is IItem)) map.objects.Add(go);
             if (go.Components.Any(c => c is IResetObject)) map.lstReset.Add(go);
         }
+        BlockLinks.Check(root, path);
         map.playerStartPos = Find(root.Transform, "PlayerStart");
         if (map.playerStartPos is null) Log.Warn($"{path}: the map has no PlayerStart object; the player starts where it stands");
         if (Find(root.Transform, "LevelEnd") is null) Log.Warn($"{path}: the map has no LevelEnd object; the level cannot be finished");

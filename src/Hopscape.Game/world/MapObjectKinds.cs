@@ -18,9 +18,16 @@ public static class MapObjectKinds
         t.Register("IceZone", LevelObjects.IceZone);
         t.Register("VineZone", LevelObjects.Vines);
         t.Register("RopeAnchor", LevelObjects.RopeAnchor);
-        t.Register("Coin", LevelCoin.Create);
+        t.Register("Coin", Gem.Create);
         t.Register("LevelEnd", LevelEnd.Create);
         t.Register("CameraMode", LevelObjects.CameraModeTrigger);
+        t.Register("Block", BlockKinds.Plain);
+        t.Register("CoinBlock", BlockKinds.CoinBlock);
+        t.Register("ItemBlock", BlockKinds.ItemBlock);
+        t.Register("RevealBlock", BlockKinds.RevealBlock);
+        t.Register("Brick", BlockKinds.Brick);
+        t.Register("InvisibleBlock", BlockKinds.InvisibleBlock);
+        t.Register("CoinBurst", GemMovement.Create);
         return t;
     }
 }

@@ -50,9 +50,17 @@ public sealed class PlayedLevel : IDisposable
         return l;
     }
 
-    private void Build(string[] rows)
+    /// <summary>A text map with more objects, each a Tiled object's JSON (ids from 100 up keep clear of the text's).</summary>
+    public static PlayedLevel FromText(string[] rows, params string[] objects)
     {
-        var files = new Dictionary<string, byte[]> { [MapPath] = Encoding.UTF8.GetBytes(Tmj(rows)) };
+        var l = new PlayedLevel();
+        l.Build(rows, objects);
+        return l;
+    }
+
+    private void Build(string[] rows, params string[] extra)
+    {
+        var files = new Dictionary<string, byte[]> { [MapPath] = Encoding.UTF8.GetBytes(Tmj(rows, extra)) };
         var loader = new TiledMapLoader(MapObjectKinds.Types(), T.Log,
             p => files.TryGetValue(p, out var b) ? b : File.ReadAllBytes(ContentRoot.Resolve(p)));
         T.Runtime.Templates.RegisterFactory(LoadMapMng.TemplatePrefix + 1, () => LevelTemplates.Build(loader, MapPath));
@@ -111,7 +119,7 @@ public sealed class PlayedLevel : IDisposable
         Player.rb.Velocity = velocity;
     }
 
-    private static string Tmj(string[] rows)
+    private static string Tmj(string[] rows, string[] extra)
     {
         int h = rows.Length, w = rows[0].Length;
         var data = new List<int>();
@@ -130,6 +138,7 @@ public sealed class PlayedLevel : IDisposable
                 objects.Add($$"""{"id":{{objects.Count + 1}},"class":"{{type}}","x":{{px}},"y":{{py}},"point":true}""");
             }
         }
+        objects.AddRange(extra);
         return $$"""
             { "orientation": "orthogonal", "width": {{w}}, "height": {{h}}, "tilewidth": 16, "tileheight": 16, "infinite": false,
               "tilesets": [ { "firstgid": 1, "source": "tiles/moves.tsj" } ],
