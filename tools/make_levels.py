@@ -131,6 +131,13 @@ def meadow():
     L.coins([(x, G0 + 10) for x in (71, 73, 75, 77)])
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(96, 99, G0 + 1, G0 + 8, 'W')
+    # blocks to hit from below over the first coins: bricks, a coin block, a coin burst, a hidden block
+    L.put("Brick", 7, G0 + 4, 1, 1)
+    L.put("CoinBlock", 8, G0 + 4, 1, 1, amount=3)
+    burst = L.put("CoinBurst", 9, G0 + 5, 1, 1)
+    L.put("ItemBlock", 9, G0 + 4, 1, 1, obj=Ref(burst))
+    L.put("Brick", 10, G0 + 4, 1, 1)
+    L.put("InvisibleBlock", 13, G0 + 4, 1, 1)
     return L
 
 

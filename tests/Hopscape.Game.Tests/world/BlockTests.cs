@@ -228,4 +228,35 @@ public class BlockTests
         Jump(l);
         Assert.Equal(0, Coins); // nothing comes out of a remembered block
     }
+
+    [Theory]
+    [InlineData(9.5f, true)]
+    [InlineData(10f, true)]
+    [InlineData(10.5f, false)]
+    public void The_magnet_pulls_a_coin_by_its_step_only_within_ten_units(float distance, bool pulled)
+    {
+        using var l = Play(Obj(100, "Coin", 4.5f + distance, 2f));
+        var coin = Object(l, 100);
+        var gem = coin.GetComponent<Gem>()!;
+        l.Place(new Vector2(4.5f, 2f));
+        var before = coin.Transform.Position;
+        Singleton<GameManager>.singleton.DoMagnetItem(); // one tick of the magnet power-up
+        float moved = before.X - coin.Transform.Position.X;
+        Assert.Equal(pulled ? gem.timeMove : 0, moved, 4);
+        Assert.Equal(before.Z, coin.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void A_block_with_a_negative_amount_or_an_item_that_is_not_in_the_map_is_one_line_each_and_the_level_plays()
+    {
+        using var l = Play(Obj(100, "CoinBlock", 4.5f, 5.5f, ("amount", -2)),
+            Obj(101, "RevealBlock", 8.5f, 5.5f, ("itemIds", "7x, 555")));
+        var lines = l.T.Log.Recent.Where(r => r.Level >= LogLevel.Warning).Select(r => r.Message).ToList();
+        Assert.Contains(lines, m => m.Contains(PlayedLevel.MapPath) && m.Contains("object 100") && m.Contains("amount -2"));
+        Assert.Contains(lines, m => m.Contains("object 101") && m.Contains("'7x'"));
+        Assert.Contains(lines, m => m.Contains("object 101") && m.Contains("object 555"));
+        Jump(l);
+        Assert.Equal(0, Coins);
+        Assert.True(BlockOf(l, 100).moved); // an empty coin block: the first hit uses it
+    }
 }
