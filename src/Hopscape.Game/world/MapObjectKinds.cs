@@ -28,6 +28,11 @@ public static class MapObjectKinds
         t.Register("Brick", BlockKinds.Brick);
         t.Register("InvisibleBlock", BlockKinds.InvisibleBlock);
         t.Register("CoinBurst", GemMovement.Create);
+        t.Register("CoinMultiplier", xCoin.Create);
+        t.Register("Switch", Key.Create);
+        t.Register("UnlockZone", BrockUnlock.Create);
+        t.Register("TrapBlock", BlockTrapHide.Create);
+        t.Register("FallingBlock", TestBrock.Create);
         return t;
     }
 }

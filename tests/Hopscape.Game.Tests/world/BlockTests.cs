@@ -20,7 +20,7 @@ public sealed class SoundLog : Component
 /// </summary>
 public class BlockTests
 {
-    private static readonly string[] Room =
+    public static readonly string[] Room =
     {
         "..................",
         "..................",
@@ -61,7 +61,7 @@ public class BlockTests
     private static SoundLog Sounds(PlayedLevel l) => l.T.Scene.FindAll<SoundLog>().Single();
     private static Block BlockOf(PlayedLevel l, int id) => Object(l, id).GetComponent<Block>()!;
 
-    private static GameObject Object(PlayedLevel l, int id)
+    public static GameObject Object(PlayedLevel l, int id)
     {
         GameObject? Find(Transform t)
         {
