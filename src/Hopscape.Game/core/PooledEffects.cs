@@ -12,7 +12,13 @@ public static class PooledEffects
     public static GameObject JumpDust() => Effect("JumpDust", "dust", 0.45f, Color.White, 1f);
     public static GameObject CoinSparkle() => Effect("CoinSparkle", "dust", 0.45f, new Color(255, 226, 122), 1f);
     public static GameObject BlockBreak() => Effect("BlockBreak", "dust", 0.45f, new Color(184, 134, 90), 1.6f);
-    public static GameObject DeathPuff() => Effect("DeathPuff", "dust", 0.45f, new Color(247, 244, 255), 2f);
+    /// <summary>The death puff, timed by its own <see cref="EnemyDeath"/>.</summary>
+    public static GameObject DeathPuff()
+    {
+        var go = EffectBody("DeathPuff", "dust", new Color(247, 244, 255), 2f);
+        go.AddComponent<EnemyDeath>().timeActiverFalse = 0.45f;
+        return go;
+    }
     public static GameObject Explosion() => Effect("Explosion", "dust", 0.45f, new Color(255, 179, 71), 1.5f);
 
     /// <summary>A first fireball: a glowing ball that flies straight until its time is up.</summary>
@@ -41,6 +47,13 @@ public static class PooledEffects
 
     private static GameObject Effect(string name, string controller, float seconds, Color tint, float scale)
     {
+        var go = EffectBody(name, controller, tint, scale);
+        go.AddComponent<HideAfter>().seconds = seconds;
+        return go;
+    }
+
+    private static GameObject EffectBody(string name, string controller, Color tint, float scale)
+    {
         var go = new GameObject(name);
         go.Transform.LocalScale = new Vector2(scale, scale);
         var r = go.AddComponent<SpriteRenderer>();
@@ -49,7 +62,6 @@ public static class PooledEffects
         r.Colour = tint;
         var a = go.AddComponent<Animator>();
         a.Controller = AnimationLibrary.Shared.Get(controller);
-        go.AddComponent<HideAfter>().seconds = seconds;
         return go;
     }
 

@@ -31,6 +31,7 @@ internal static class LevelSceneParts
     {
         TamselBridge.Create(scene);
         DataInGameMng.Create(scene);
+        UserDataManager.Create(scene);
         SoundMng.Create(scene, musicTrack);
     }
 
