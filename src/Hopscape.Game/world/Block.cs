@@ -48,7 +48,7 @@ public sealed partial class Block : Component, IItem, ITriggerHandler, ICollisio
     public bool isInvisible;
     [NotMapProperty] public BoxCollider2D[] collider = Array.Empty<BoxCollider2D>();
     [NotMapProperty] public Transform? posDetected;
-    [NotMapProperty] public int whatIsEnemy = LayerMatrix.AllLayers;
+    [NotMapProperty] public int whatIsEnemy = EnemyLayers;
     [NotMapProperty] public Vector2 radius = new(0.9f, 0.4f);
     [NotCopied] public bool moved;
     [NotMapProperty] public int id;

@@ -14,9 +14,6 @@ namespace Hopscape.Game;
 /// </summary>
 public sealed class Gem : Component, IItem
 {
-    /// <summary>How near the player a coin must be for the magnet to pull it (units).</summary>
-    public const float MagnetRange = 10f;
-
     [NotMapProperty] public int id;
     [NotMapProperty] public StatusBlock status = StatusBlock.Normal;
     /// <summary>How far the coin moves toward the player per magnet tick (units).</summary>
@@ -42,7 +39,7 @@ public sealed class Gem : Component, IItem
         var p = Transform.Position;
         var to = player.Transform.Position2D - new Vector2(p.X, p.Y);
         float d = to.Length();
-        if (d > MagnetRange || d <= 0) return;
+        if (d > EnemyUtilities.GetMagnetDistance(this) || d <= 0) return;
         var step = d <= timeMove ? to : to * (timeMove / d);
         Transform.Position = new Vector3(p.X + step.X, p.Y + step.Y, p.Z);
     }

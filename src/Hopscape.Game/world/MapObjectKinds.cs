@@ -33,6 +33,8 @@ public static class MapObjectKinds
         t.Register("UnlockZone", BrockUnlock.Create);
         t.Register("TrapBlock", BlockTrapHide.Create);
         t.Register("FallingBlock", TestBrock.Create);
+        t.Register("FireBlock", BrockFire.Create);
+        t.Register("FireTrap", BlockFireTrap.Create);
         return t;
     }
 }

@@ -17,8 +17,6 @@ public sealed class xCoin : Component, ITriggerHandler
 {
     /// <summary>The multiplier of each zone, near to far.</summary>
     public static readonly int[] ZoneResult = { 1, 2, 3, 4, 5, 1 };
-    /// <summary>How near the player must be for the fireworks to start (units).</summary>
-    public const float ActivationRadius = 25f;
     public const float MarkerRise = 0.5f;
 
     [NotMapProperty] public Transform[] points = Array.Empty<Transform>();
@@ -44,8 +42,7 @@ public sealed class xCoin : Component, ITriggerHandler
 
     protected override void Update()
     {
-        if (_checkOn || Singleton<Abstact_Player>.singleton is not { } player) return;
-        if (Vector2.Distance(player.Transform.Position2D, Transform.Position2D) > ActivationRadius) return;
+        if (_checkOn || !EnemyUtilities.CanActiver(this, GameObject, EnemyUtilities.GetEnemyRadius(this))) return;
         _checkOn = true;
         StartRoutine(IE_Effect(eachTime, coolDownTime));
     }
