@@ -138,6 +138,20 @@ def meadow():
     L.put("ItemBlock", 9, G0 + 4, 1, 1, obj=Ref(burst))
     L.put("Brick", 10, G0 + 4, 1, 1)
     L.put("InvisibleBlock", 13, G0 + 4, 1, 1)
+    # blocks: a row of coin blocks over the ledge, a hidden coin burst over the dip,
+    # a vault of blocks that a switch opens, and the coin multiplier before the flag
+    for x in range(18, 22):
+        L.put("CoinBlock", x, G0 + 6, 1, 1, amount=2)
+    burst = L.put("CoinBurst", 29, G0 + 3, 1, 1)
+    L.put("InvisibleBlock", 29, G0 + 2, 1, 1, haveSomethinsHide=True, obj=Ref(burst))
+    door = [L.put("Block", 47, y, 1, 1) for y in range(G0 + 1, G0 + 4)]
+    for y in range(G0 + 1, G0 + 4):
+        L.put("Block", 51, y, 1, 1)
+    for x in range(47, 52):
+        L.put("Block", x, G0 + 4, 1, 1)
+    L.coins([(x, G0 + 1) for x in (48, 49, 50)])
+    L.put("Switch", 45, G0 + 1, 1, 1, objectIds=",".join(str(i) for i in door))
+    L.put("CoinMultiplier", 79, G0 + 1, 12, 1)
     return L
 
 
@@ -170,6 +184,15 @@ def reef():
     L.fill(72, 74, 12, 12, 'P')
     L.coins([(72, 13), (73, 13), (74, 13)])
     L.put("LevelEnd", 85, G0 + 5)
+    # blocks: a row of coin blocks to swim up into, a block that shows three coins, bricks over coins
+    for x in range(21, 25):
+        L.put("CoinBlock", x, G0 + 5, 1, 1, amount=3)
+    shown = [L.put("Coin", x + 0.5, G0 + 8.5) for x in (32, 33, 34)]
+    look = L.put("Marker", 33, G0 + 7)
+    L.put("RevealBlock", 33, G0 + 4, 1, 1, itemIds=",".join(str(i) for i in shown), targetPos=Ref(look), timeStop=0.8)
+    for x in range(43, 47):
+        L.put("Brick", x, G0 + 6, 1, 1)
+    L.coins([(x, G0 + 8) for x in (43, 44, 45, 46)])
     return L
 
 
@@ -201,6 +224,16 @@ def glacier():
     L.fill(86, 87, G0 + 1, G0 + 2, 'I')
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(97, 99, G0 + 1, G0 + 8, 'W')
+    # blocks: a hidden coin burst, a fire trap before the dip, a crumbling step over it, a fire block
+    # on patrol, and a wall that opens when the falling block lands in its zone
+    burst = L.put("CoinBurst", 12, G0 + 5, 1, 1)
+    L.put("ItemBlock", 12, G0 + 4, 1, 1, obj=Ref(burst))
+    L.put("FireTrap", 26, G0 + 1, 1, 1)
+    L.put("TrapBlock", 39, G0 + 1, 1, 1)
+    L.put("FireBlock", 56, G0 + 1, 1, 1)
+    wall = [L.put("Block", 82, y, 1, 1) for y in range(G0 + 1, G0 + 7)]
+    L.put("FallingBlock", 78, G0 + 3, 1, 1)
+    L.put("UnlockZone", 77, G0 + 1, 3, 1, objectIds=",".join(str(i) for i in wall))
     return L
 
 

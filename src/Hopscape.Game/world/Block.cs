@@ -70,11 +70,12 @@ public sealed partial class Block : Component, IItem, ITriggerHandler, ICollisio
     protected override void Start()
     {
         parent ??= GameObject;
-        // What the block holds waits inside until the block lets it out.
+        // What the block holds waits inside until the block lets it out. A block remembered as used
+        // lets out again the remembered items not taken (a coin the player left), nothing else.
         if (!itemAppear)
         {
-            if (haveSomethinsHide && !containManyGems) obj?.SetActive(false);
-            if (styleBrock == StyleBrock.ShowItem) foreach (var o in items) o?.SetActive(false);
+            if (haveSomethinsHide && !containManyGems) obj?.SetActive(moved && Untaken(obj));
+            if (styleBrock == StyleBrock.ShowItem) foreach (var o in items) o?.SetActive(moved && Untaken(o));
         }
         // A remembered used block is solid and shows its used look, invisible or not.
         if (!isInvisible || moved) return;
@@ -168,6 +169,8 @@ public sealed partial class Block : Component, IItem, ITriggerHandler, ICollisio
     {
         foreach (var c in collider) c.IsTrigger = false;
     }
+
+    private static bool Untaken(GameObject? o) => o?.GetComponent<IItem>() is { } item && item.GetStatusBlock() != StatusBlock.Showed;
 
     /// <summary>The look rises and falls back; at the end of the fall the bump acts on what stands on the block.</summary>
     private void Bump()

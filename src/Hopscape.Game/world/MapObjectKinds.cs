@@ -35,6 +35,7 @@ public static class MapObjectKinds
         t.Register("FallingBlock", TestBrock.Create);
         t.Register("FireBlock", BrockFire.Create);
         t.Register("FireTrap", BlockFireTrap.Create);
+        t.Register("Marker", BlockKinds.Marker);
         return t;
     }
 }

@@ -259,4 +259,27 @@ public class BlockTests
         Assert.Equal(0, Coins);
         Assert.True(BlockOf(l, 100).moved); // an empty coin block: the first hit uses it
     }
+
+    [Fact]
+    public void A_won_level_replayed_shows_the_coins_a_used_reveal_block_let_out_and_the_player_left_and_not_the_taken_one()
+    {
+        using var l = Play(Obj(100, "RevealBlock", 4.5f, 5.5f, ("itemIds", "101,102"), ("timeStop", 0.1f)),
+            Obj(101, "Coin", 6.5f, 2.5f), Obj(102, "Coin", 12.5f, 6.5f));
+        Jump(l);
+        l.Frames(90); // the pan and its pause
+        l.Hold(Keys.Right);
+        l.Frames(20); // through the first coin
+        l.Let(Keys.Right);
+        Assert.False(Object(l, 101).ActiveSelf);
+        Assert.True(Object(l, 102).ActiveSelf);
+        Singleton<LoadMapMng>.singleton.SaveMapStatus();
+
+        l.T.Runtime.Scenes.Load(GamePlayScene.SceneName);
+        l.Frames(10);
+        Assert.True(BlockOf(l, 100).moved);
+        Assert.False(Object(l, 101).ActiveSelf);
+        Assert.True(Object(l, 102).ActiveSelf);
+        Jump(l);
+        Assert.False(Singleton<UI_Manager>.singleton.offCOntroll!.ActiveSelf); // no second reveal
+    }
 }
