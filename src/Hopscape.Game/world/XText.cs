@@ -13,7 +13,7 @@ namespace Hopscape.Game;
 public sealed class XText : Component
 {
     public const string Sheet = "props/xdigits";
-    /// <summary>Width of one character in units (6 art pixels and a gap).</summary>
+    /// <summary>Width of one character in units (8 art pixels, outlines touching).</summary>
     public const float Advance = 7f / 16f;
 
     [NotMapProperty] public SpriteRenderer? first;

@@ -2,6 +2,7 @@ using System.Collections;
 using Hopscape.Engine;
 using Hopscape.Engine.Maps;
 using Hopscape.Engine.Physics;
+using Hopscape.Engine.Rendering;
 using Hopscape.Engine.Tweening;
 using Microsoft.Xna.Framework;
 
@@ -29,6 +30,9 @@ public sealed class xCoin : Component, ITriggerHandler
     [NotMapProperty] public Firework? phaohoafx;
     public float eachTime = 0.4f;
     public float coolDownTime = 1.2f;
+    /// <summary>The strip drawn on the ground, one band per zone, so the borders can be read.</summary>
+    [NotMapProperty] public ShapeRenderer[] bands = Array.Empty<ShapeRenderer>();
+    public const float BandHeight = 2f / 16f;
     [NotCopied] public int indexXCoin;
     [NotCopied] public bool check;
     [NotCopied] public bool _checkOn;
@@ -89,7 +93,7 @@ public sealed class xCoin : Component, ITriggerHandler
         }
         if (indexXCoin < obj_xCoin.Length && obj_xCoin[indexXCoin] is { } marker && desY is not null)
             marker.Transform.MoveYTo(desY.Position.Y, 0.5f);
-        gm?.AddGem(a * c);
+        if (a * c != 0) gm?.AddGem(a * c); // nothing gained, nothing paid (a pickup of 0 would still score)
         if (t_result is not null) t_result.Text = "x" + a;
         if (gm is not null) gm.XCoin = a;
         if (tween is not null) { tween.ResetToBeginning(); tween.PlayForward(); }
@@ -104,6 +108,11 @@ public sealed class xCoin : Component, ITriggerHandler
         for (int i = 0; i < points.Length; i++) points[i].LocalPosition = new Vector3(left + zone * (i + 1), 0, 0);
         for (int i = 0; i < obj_xCoin.Length; i++) obj_xCoin[i].Transform.LocalPosition = new Vector3(left + zone * (i + 0.5f), top + 0.5f, 0);
         for (int i = 0; i < fx.Length; i++) fx[i].Transform.LocalPosition = new Vector3(left + size.X * (i + 0.5f) / fx.Length, top + 4, 0);
+        for (int i = 0; i < bands.Length; i++)
+        {
+            bands[i].Transform.LocalPosition = new Vector3(left + zone * (i + 0.5f), -top + BandHeight / 2, 0);
+            bands[i].Size = new Vector2(zone, BandHeight);
+        }
         if (desY is not null) desY.LocalPosition = new Vector3(0, top + 0.5f + MarkerRise, 0);
         if (obj_result is not null) obj_result.Transform.LocalPosition = new Vector3(0, top + 3, 0);
         if (phaohoafx is not null) phaohoafx.Transform.LocalPosition = new Vector3(0, top + 1.5f, 0);
@@ -140,6 +149,15 @@ public sealed class xCoin : Component, ITriggerHandler
         var colours = new[] { new Color(255, 226, 122), new Color(240, 106, 79), new Color(143, 227, 196) };
         x.fx = new Firework[3];
         for (int i = 0; i < x.fx.Length; i++) x.fx[i] = Firework.Make(go.Transform, "Firework" + i, Vector2.Zero, colours[i]);
+        x.bands = new ShapeRenderer[ZoneResult.Length];
+        for (int i = 0; i < x.bands.Length; i++)
+        {
+            var band = new GameObject("Band" + i);
+            band.Transform.SetParent(go.Transform, keepWorld: false);
+            x.bands[i] = band.AddComponent<ShapeRenderer>();
+            x.bands[i].Colour = i % 2 == 0 ? new Color(255, 226, 122) : new Color(255, 179, 71);
+            x.bands[i].SortingLayer = Sorting.Props;
+        }
         x.phaohoafx = Firework.Make(go.Transform, "Landing", Vector2.Zero, new Color(255, 251, 232));
         x.Layout(new Vector2(12, 1));
         return go;
