@@ -9,6 +9,14 @@ namespace Hopscape.Game;
 /// </summary>
 public static class BlockLinks
 {
+    /// <summary>A map as the loader builds it, with its blocks checked and linked (the course's maps; levels link in their build).</summary>
+    public static GameObject? Load(TiledMapLoader loader, string path)
+    {
+        var root = loader.Load(path);
+        if (root is not null) Check(root, path);
+        return root;
+    }
+
     public static void Check(GameObject root, string path)
     {
         var byId = new Dictionary<int, GameObject>();
