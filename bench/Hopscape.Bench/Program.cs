@@ -12,6 +12,7 @@ public static class Program
         ["hud"] = ("hud [frames]: the level HUD: build time, and frame plus interface layout cost headless, bytes per frame", HudBench.Run),
         ["physics"] = ("physics: a level-sized physics world, ms per step and bytes allocated per step", PhysicsBench.Run),
         ["replay"] = ("replay [MB]: memory while checking and replaying a generated recording of that size (default 130 MB)", ReplayBench.Run),
+        ["blocks"] = ("blocks [frames] [sample]: a level of 400 blocks and 300 coins headless, without and with the magnet: ms and bytes per frame", BlockBench.Run),
         ["render"] = ("render [frames]: build and submit showcase frames of 500 sprites offscreen; 'render window [seconds]': CPU per wall second in a window", RenderBench.Run),
     };
 
