@@ -247,14 +247,21 @@ public class BlockTests
     }
 
     [Fact]
-    public void A_block_with_a_negative_amount_or_an_item_that_is_not_in_the_map_is_one_line_each_and_the_level_plays()
+    public void Bad_block_settings_and_ids_are_one_line_each_naming_map_and_object_and_the_level_plays()
     {
         using var l = Play(Obj(100, "CoinBlock", 4.5f, 5.5f, ("amount", -2)),
-            Obj(101, "RevealBlock", 8.5f, 5.5f, ("itemIds", "7x, 555")));
+            Obj(101, "RevealBlock", 8.5f, 5.5f, ("itemIds", "7x, 555")),
+            Obj(102, "CoinBlock", 11.5f, 5.5f, ("amount", "three")),
+            Obj(103, "Brick", 13.5f, 5.5f), Obj(103, "Brick", 14.5f, 5.5f));
         var lines = l.T.Log.Recent.Where(r => r.Level >= LogLevel.Warning).Select(r => r.Message).ToList();
         Assert.Contains(lines, m => m.Contains(PlayedLevel.MapPath) && m.Contains("object 100") && m.Contains("amount -2"));
         Assert.Contains(lines, m => m.Contains("object 101") && m.Contains("'7x'"));
         Assert.Contains(lines, m => m.Contains("object 101") && m.Contains("object 555"));
+        Assert.Contains(lines, m => m.Contains("object 102") && m.Contains("'amount'") && m.Contains("has type string"));
+        Assert.Contains(lines, m => m.Contains("id 103") && m.Contains("earlier object"));
+        // Both blocks that share an id are built and remembered in their own places.
+        var bricks = l.T.Scene.FindAll<Block>().Where(b => b.GameObject.Name == "Brick").ToList();
+        Assert.Equal(2, bricks.Select(b => b.id).Distinct().Count());
         Jump(l);
         Assert.Equal(0, Coins);
         Assert.True(BlockOf(l, 100).moved); // an empty coin block: the first hit uses it
