@@ -53,4 +53,26 @@ public class LevelBlocksTests
         var flag = l.T.Scene.FindAll<LevelEnd>().Single();
         Assert.True(found[0].points[^1].Position.X < flag.Transform.Position.X);
     }
+
+    /// <summary>How many coins each level had before its blocks came (the saved records of players who won it then).</summary>
+    [Theory]
+    [InlineData(1, 18)]
+    [InlineData(2, 20)]
+    [InlineData(3, 15)]
+    public void A_record_saved_before_the_blocks_came_still_restores_its_taken_coins_and_leaves_the_blocks_fresh(int level, int coins)
+    {
+        // Every other coin taken in the old win; the record is as short as the level's item list was.
+        var old = Enumerable.Range(0, coins).Select(i => i % 2 == 0 ? 2 : 0);
+        string record = $$"""{"mapStatusModels":[{"id":{{level - 1}},"statusBlocks":[{{string.Join(",", old)}}]}]}""";
+        using var l = PlayedLevel.Level(level, () => Prefs.SetString(LoadMapMng.MapStatusKey, record));
+        var items = Singleton<LoadMapMng>.singleton.map!.objects;
+        for (int i = 0; i < coins; i++)
+        {
+            Assert.NotNull(items[i].GetComponent<Gem>());
+            Assert.Equal(i % 2 == 1, items[i].ActiveSelf);
+        }
+        var blocks = items.Skip(coins).Select(o => o.GetComponent<Block>()).Where(b => b is not null).ToList();
+        Assert.NotEmpty(blocks);
+        Assert.All(blocks, b => Assert.False(b!.moved));
+    }
 }
