@@ -30,6 +30,7 @@ public sealed partial class Block : Component, IItem, ITriggerHandler, ICollisio
     /// <summary>The camera's move to a revealed item (s), and the pause between two revealed items.</summary>
     public const float PanSeconds = 1f, RevealGap = 0.05f;
     public const string BlockSheet = "props/blocks";
+    public const float HalfWidth = 0.5f;
 
     /// <summary>What a break hides: the block itself unless content says otherwise.</summary>
     [NotMapProperty] public GameObject? parent;
@@ -87,6 +88,8 @@ public sealed partial class Block : Component, IItem, ITriggerHandler, ICollisio
     {
         if (!other.CompareTag(Tags.HeadPlayer) || ishead || moved) return;
         if (Singleton<Abstact_Player>.singleton is not { jump: true }) return;
+        // A head under the seam of two blocks hits only the one its middle is under.
+        if (MathF.Abs(other.Transform.Position.X - Transform.Position.X) > HalfWidth) return;
         HeadHit();
     }
 

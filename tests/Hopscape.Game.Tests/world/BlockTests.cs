@@ -162,8 +162,9 @@ public class BlockTests
         Assert.True(l.Feet.X > 9, $"walked only to {l.Feet.X}");
         Assert.Null(BlockOf(l, 100).sprite!.Sprite);
 
+        l.Frames(40); // the run's braking is over
         l.Place(new Vector2(4.5f, 2f));
-        l.Frames(20);
+        l.Frames(5);
         Jump(l);
         var above = BlockOf(l, 101);
         Assert.True(above.moved);
@@ -288,5 +289,19 @@ public class BlockTests
         Assert.True(Object(l, 102).ActiveSelf);
         Jump(l);
         Assert.False(Singleton<UI_Manager>.singleton.offCOntroll!.ActiveSelf); // no second reveal
+    }
+
+    [Theory]
+    [InlineData(4.85f, 100)]
+    [InlineData(5.15f, 101)]
+    public void A_jump_under_the_seam_of_two_blocks_hits_only_the_one_over_the_players_middle(float x, int hit)
+    {
+        using var l = Play(Obj(100, "CoinBlock", 4.5f, 5.5f, ("amount", 3)), Obj(101, "CoinBlock", 5.5f, 5.5f, ("amount", 3)));
+        l.Place(new Vector2(x, 2f));
+        l.Frames(5);
+        Jump(l);
+        Assert.Equal(1, Coins);
+        Assert.Equal(2, BlockOf(l, hit).amount);
+        Assert.Equal(3, BlockOf(l, hit == 100 ? 101 : 100).amount);
     }
 }
