@@ -43,6 +43,33 @@ class Sheet:
                 c = lo if y % 8 == 0 or sx == 0 else hi if y % 8 == 1 or sx == 1 else base
                 self.put(tile, x, y, c)
 
+    def coral(self, tile, base, hi, lo, polyps, glint, seed):
+        """Knobbly rock with round coral heads that wrap across the tile edges, so walls stay seamless."""
+        self.speckled(tile, base, hi, lo, seed)
+        rnd = random.Random(seed)
+        for _ in range(5):
+            cx, cy, r = rnd.randrange(T), rnd.randrange(T), rnd.choice((2, 2, 3))
+            col = rnd.choice(polyps)
+            dark = tuple(max(0, int(v * 0.7)) for v in col[:3]) + (255,)
+            for y in range(cy - r, cy + r + 1):
+                for x in range(cx - r, cx + r + 1):
+                    d2 = (x - cx) ** 2 + (y - cy) ** 2
+                    if d2 <= r * r:
+                        c = dark if (y - cy) > r // 2 or d2 >= r * r - 1 and (y - cy) > 0 else col
+                        self.put(tile, x % T, y % T, c)
+            self.put(tile, (cx - 1) % T, (cy - 1) % T, glint)
+        # pores of the rock
+        for _ in range(6):
+            self.put(tile, rnd.randrange(T), rnd.randrange(T), lo)
+
+    def barnacles(self, tile, shell, shade, seed):
+        rnd = random.Random(seed)
+        for _ in range(6):
+            cx, cy = rnd.randrange(T), rnd.randrange(T)
+            for dx, dy in ((0, -1), (-1, 0), (1, 0), (0, 1)):
+                self.put(tile, (cx + dx) % T, (cy + dy) % T, shell if dy <= 0 else shade)
+            self.put(tile, cx, cy, shade)
+
     def plank(self, tile, hi, base, lo):
         for y in range(0, 7):
             for x in range(T):
@@ -85,8 +112,9 @@ def seabed():
         for y in range(depth):
             c = SAND_HI if y == 0 or (y == 2 and x % 5 == 1) else SAND if y < depth - 1 else SAND_LO
             s.put(0, x, y, c)
-    # 2 wall: coral stone bricks
-    s.bricks(2, (200, 104, 132, 255), (240, 150, 168, 255), (134, 60, 96, 255))
+    # 2 wall: living reef rock, knobbly stone grown over with coral polyps and a tube sponge
+    s.coral(2, (94, 64, 104, 255), (124, 84, 128, 255), (66, 44, 80, 255),
+            [(240, 106, 79, 255), (255, 179, 71, 255), (184, 52, 74, 255)], (255, 226, 122, 255), 23)
     # 3 plank: grey driftwood
     s.plank(3, (206, 196, 176, 255), (160, 148, 128, 255), (108, 98, 86, 255))
     # 4 seaweed, swaying strands
@@ -101,7 +129,8 @@ def seabed():
     s.put(5, 8, 12, (255, 200, 120, 255))
     # 6 sea-glass block, 7 barnacled rock (slides while rising)
     s.block(6, (200, 250, 240, 255), (120, 210, 200, 255), (70, 150, 150, 255))
-    s.speckled(7, (52, 96, 100, 255), (180, 200, 190, 255), (30, 60, 70, 255), 41)
+    s.speckled(7, (52, 80, 100, 255), (70, 100, 120, 255), (34, 56, 76, 255), 41)
+    s.barnacles(7, (214, 206, 180, 255), (150, 142, 124, 255), 43)
     return s
 
 

@@ -131,6 +131,20 @@ def meadow():
     L.coins([(x, G0 + 10) for x in (71, 73, 75, 77)])
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(96, 99, G0 + 1, G0 + 8, 'W')
+    # enemies: a bee over the run down from the ledge, a patroller in the dip, a charger before the
+    # shaft, and one released near the flag
+    L.put("BeeEnemy", 25.5, G0 + 2.2)
+    L.put("Dinosaur", 29.5, G0 - 1, choice=4, startMove_Right=True)
+    L.put("Dinosaur", 48.5, G0 + 1, choice=5)
+    late = L.put("Dinosaur", 89.5, G0 + 1, choice=3, startMoveRight=False)
+    L.put("EnemySpawn", 82, G0 + 1, 1, 5, release1=Ref(late))
+    # pick-ups: a fire flask past the ledge, shoes after the dip, a star on the plank steps, a magnet under the vines, a shield up top
+    L.put("ShoesItem", 33.5, G0 + 1.5)
+    L.put("RedBullet_Item", 24.5, G0 + 1.5)
+    L.put("Star", 39.5, G0 + 3.5)
+    L.put("MagnetItem", 64.5, G0 + 1.5)
+    L.put("HeartItem", 45.5, G0 + 1.5)
+    L.put("ShieldItem", 72.5, G0 + 10.5)
     # blocks to hit from below over the first coins: bricks, a coin block, a coin burst, a hidden block
     L.put("Brick", 7, G0 + 4, 1, 1)
     L.put("CoinBlock", 8, G0 + 4, 1, 1, amount=3)
@@ -139,18 +153,18 @@ def meadow():
     L.put("Brick", 10, G0 + 4, 1, 1)
     L.put("InvisibleBlock", 13, G0 + 4, 1, 1)
     # blocks: a row of coin blocks over the ledge, a hidden coin burst over the dip,
-    # a vault of blocks that a switch opens, and the coin multiplier before the flag
+    # a vault of blocks round the magnet that a switch opens, and the coin multiplier before the flag
     for x in range(18, 22):
         L.put("CoinBlock", x, G0 + 6, 1, 1, amount=2)
     burst = L.put("CoinBurst", 29, G0 + 3, 1, 1)
     L.put("InvisibleBlock", 29, G0 + 2, 1, 1, haveSomethinsHide=True, obj=Ref(burst))
-    door = [L.put("Block", 47, y, 1, 1) for y in range(G0 + 1, G0 + 4)]
+    door = [L.put("Block", 61, y, 1, 1) for y in range(G0 + 1, G0 + 4)]
     for y in range(G0 + 1, G0 + 4):
-        L.put("Block", 51, y, 1, 1)
-    for x in range(47, 52):
+        L.put("Block", 65, y, 1, 1)
+    for x in range(61, 66):
         L.put("Block", x, G0 + 4, 1, 1)
-    L.coins([(x, G0 + 1) for x in (48, 49, 50)])
-    L.put("Switch", 45, G0 + 1, 1, 1, objectIds=",".join(str(i) for i in door))
+    L.coins([(x, G0 + 1) for x in (62, 63)])
+    L.put("Switch", 60, G0 + 1, 1, 1, objectIds=",".join(str(i) for i in door))
     L.put("CoinMultiplier", 79, G0 + 1, 12, 1)
     return L
 
@@ -184,11 +198,19 @@ def reef():
     L.fill(72, 74, 12, 12, 'P')
     L.coins([(72, 13), (73, 13), (74, 13)])
     L.put("LevelEnd", 85, G0 + 5)
+    # enemies: walkers on the seabed and a bee in open water
+    L.put("Dinosaur", 24.5, G0 + 1, choice=3, startMoveRight=True)
+    L.put("Dinosaur", 44.5, G0 + 1, choice=4, startMove_Right=False)
+    L.put("BeeEnemy", 34.5, 10)
+    # pick-ups: a shield before the pillar, a star in the tunnel, a heart on the way up
+    L.put("ShieldItem", 33.5, G0 + 1.5)
+    L.put("Star", 56.5, G0 + 2.5)
+    L.put("HeartItem", 67.5, G0 + 1.5)
     # blocks: a row of coin blocks to swim up into, a block that shows three coins, bricks over coins
     for x in range(21, 25):
         L.put("CoinBlock", x, G0 + 5, 1, 1, amount=3)
     shown = [L.put("Coin", x + 0.5, G0 + 8.5) for x in (32, 33, 34)]
-    look = L.put("Marker", 33, G0 + 7)
+    look = L.put("Waypoint", 33, G0 + 7)
     L.put("RevealBlock", 33, G0 + 4, 1, 1, itemIds=",".join(str(i) for i in shown), targetPos=Ref(look), timeStop=0.8)
     for x in range(43, 47):
         L.put("Brick", x, G0 + 6, 1, 1)
@@ -224,6 +246,19 @@ def glacier():
     L.fill(86, 87, G0 + 1, G0 + 2, 'I')
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(97, 99, G0 + 1, G0 + 8, 'W')
+    # enemies: a patroller in the frozen dip, a walker between two marks, a charger on the last run
+    L.put("Dinosaur", 34.5, G0 - 1, choice=4, startMove_Right=True)
+    a = L.put("Waypoint", 68.5, G0 + 1)
+    b = L.put("Waypoint", 76.5, G0 + 1)
+    L.put("Dinosaur", 72.5, G0 + 1, choice=2, speedMove=1.5, waypoint1=Ref(a), waypoint2=Ref(b), faceRight=False)
+    L.put("BeeEnemy", 57, G0 + 3)
+    L.put("Dinosaur", 91.5, G0 + 1, choice=5, startMove_Right=False)
+    # pick-ups: a magnet before the ice steps, shoes for the blocks, a heart and a star on the high ledge
+    L.put("MagnetItem", 14.5, G0 + 1.5)
+    L.put("ShoesItem", 26.5, G0 + 1.5)
+    L.put("HeartItem", 73.5, G0 + 11.5)
+    L.put("Star", 66.5, G0 + 11.5)
+    L.put("Star", 90.5, G0 + 2.5)
     # blocks: a hidden coin burst, a fire trap before the dip, a crumbling step over it, a fire block
     # on patrol, and a wall that opens when the falling block lands in its zone
     burst = L.put("CoinBurst", 12, G0 + 5, 1, 1)

@@ -9,11 +9,12 @@ public static class Program
         ["ui"] = ("ui [frames] [--draw] [--no-text] [--no-images]: the interface per frame, headless or drawn", UiBench.Run),
         ["game"] = ("game [frames]: the movement course headless with the player running and jumping: frames per second, bytes per frame", GameBench.Run),
         ["level"] = ("level [frames]: the level scene headless: load time of each level, then level 1's frame cost and bytes per frame", LevelBench.Run),
+        ["enemies"] = ("enemies [frames]: level 1 with 200 dinosaurs more, most beyond the activation radius: ms and bytes per frame", EnemyBench.Run),
         ["hud"] = ("hud [frames]: the level HUD: build time, and frame plus interface layout cost headless, bytes per frame", HudBench.Run),
         ["physics"] = ("physics: a level-sized physics world, ms per step and bytes allocated per step", PhysicsBench.Run),
         ["replay"] = ("replay [MB]: memory while checking and replaying a generated recording of that size (default 130 MB)", ReplayBench.Run),
         ["blocks"] = ("blocks [frames] [sample]: a level of 400 blocks and 300 coins headless, without and with the magnet: ms and bytes per frame", BlockBench.Run),
-        ["render"] = ("render [frames]: build and submit showcase frames of 500 sprites offscreen; 'render window [seconds]': CPU per wall second in a window", RenderBench.Run),
+        ["render"] = ("render [frames]: build and submit showcase frames of 500 sprites offscreen; 'render window [seconds] [scene] [level]': CPU per wall second in a window (GamePlay N: level N)", RenderBench.Run),
     };
 
     public static int Main(string[] args)

@@ -25,7 +25,8 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "window")
-            return Window(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20, args.Length > 2 ? args[2] : ShowcaseScene.Name);
+            return Window(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20, args.Length > 2 ? args[2] : ShowcaseScene.Name,
+                args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : null);
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1200;
         if (Environment.GetEnvironmentVariable("DISPLAY") is null && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
@@ -188,11 +189,19 @@ public static class RenderBench
         return (long.Parse(rest[11], CultureInfo.InvariantCulture) / tck, long.Parse(rest[12], CultureInfo.InvariantCulture) / tck);
     }
 
-    private static int Window(int seconds, string scene)
+    /// <summary>A level (scene GamePlay and a level number) plays in a data folder of its own, so the bench never moves a player's saved level.</summary>
+    private static int Window(int seconds, string scene, int? level)
     {
         if (!OperatingSystem.IsLinux()) { Console.Error.WriteLine("render window: needs /proc (Linux)"); return 1; }
         const int warm = 3;
-        var options = CommandLine.Parse(new[] { "--scene", scene, "--frames", ((warm + seconds + 3) * 60).ToString(CultureInfo.InvariantCulture) });
+        var argv = new List<string> { "--scene", scene, "--frames", ((warm + seconds + 3) * 60).ToString(CultureInfo.InvariantCulture) };
+        string? data = null;
+        if (level is int n)
+        {
+            data = Directory.CreateTempSubdirectory("hopscape-bench-").FullName;
+            argv.AddRange(new[] { "--level", n.ToString(CultureInfo.InvariantCulture), "--data-dir", data });
+        }
+        var options = CommandLine.Parse(argv);
         bool userSet = SoftwareRasterizer.ThreadsSetting is not null;
         SoftwareRasterizer.PreferNoRasterThreads();
         string lp = (SoftwareRasterizer.ThreadsSetting ?? $"unset (Mesa uses one per CPU: {Environment.ProcessorCount})") + (userSet ? " (set by the caller)" : " (the game's default)");
@@ -217,8 +226,9 @@ public static class RenderBench
             game.Run();
         }
         sampler.Join();
+        if (data is not null) Directory.Delete(data, recursive: true);
         if (wall == 0) { Console.Error.WriteLine("render window: the game ended before the measurement did"); return 1; }
-        Console.WriteLine($"render window: scene {scene} in a 1280x720 window, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "(none)"}, LP_NUM_THREADS={lp}");
+        Console.WriteLine($"render window: scene {scene}{(level is int lv ? $" level {lv}" : "")} in a 1280x720 window, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "(none)"}, LP_NUM_THREADS={lp}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  over {wall:0.0} s: user {user * 1000 / wall:0} + sys {sys * 1000 / wall:0} = {(user + sys) * 1000 / wall:0} CPU ms per wall second, {frames / wall:0.0} frames drawn per second"));
         return 0;

@@ -40,6 +40,7 @@ public static class Boot
             throw new UsageException($"there is no scene '{first}'; the scenes are {string.Join(", ", names)}");
         }
         if (options.Level is int level) StartAtLevel(rt, level);
+        Hopscape.Game.CameraSpot.Requested = options.Camera;
         rt.Scenes.LoadNow(first);
     }
 

@@ -23,6 +23,8 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     public string? RemoteConfigUrl { get; init; }
     public string? ObjectTypesPath { get; init; }
+    /// <summary>Where a level holds its camera instead of on the player (start, middle, end or X,Y).</summary>
+    public Hopscape.Game.CameraSpot? Camera { get; init; }
 }
 
 /// <summary>Parses the command line. Every problem becomes one line of text and exit code 2.</summary>
@@ -52,6 +54,7 @@ public static class CommandLine
         new("--trace", "FILE", "write one JSON line per frame: the player's state, sounds and events", (o, v) => o with { TracePath = v }),
         new("--render-sound", "IN OUT", "render a sound file (or a folder of them) to WAV (or a folder) and exit", (o, v) => o with { RenderSound = (v!.Split('\n')[0], v.Split('\n')[1]) }),
         new("--write-object-types", "FILE", "write the map object classes the game knows, for Tiled (objecttypes.xml), and exit", (o, v) => o with { ObjectTypesPath = v }),
+        new("--camera", "PLACE", "hold the level camera at start, middle, end or X,Y (world units) instead of on the player", (o, v) => o with { Camera = Hopscape.Game.CameraSpot.Parse(v!, out var why) ?? throw new UsageException("--camera " + why) }),
         new("--render-loops", "N", "with --render-sound: repeat each sound N times (to hear a loop point)", (o, v) => o with { RenderLoops = PositiveInt("--render-loops", v!) }),
     };
 
@@ -96,6 +99,8 @@ public static class CommandLine
         if (o.Level is not null && o.LevelFile is not null) throw new UsageException("--level plays a level of the table; it cannot be combined with --level-file");
         if (o.Level is not null && o.Scene.Length > 0 && o.Scene != Hopscape.Game.GamePlayScene.SceneName)
             throw new UsageException($"--level plays in the level scene; it cannot be combined with --scene {o.Scene}");
+        if (o.Camera is not null && o.Scene.Length > 0 && o.Scene != Hopscape.Game.GamePlayScene.SceneName && o.Scene != Hopscape.Game.TestLevel.SceneName)
+            throw new UsageException($"--camera places the camera of a level or the course; it cannot be combined with --scene {o.Scene}");
         if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = DefaultScreenshotFrame };
         return o;
     }

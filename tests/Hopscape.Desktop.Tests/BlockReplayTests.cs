@@ -97,11 +97,12 @@ public class BlockReplayTests
         Assert.InRange(heard[11].X, 62f, 63f);  // behind the wall
 
         // Every head hit stopped the rise at the block's underside (feet 3.9 up, where a free jump
-        // reaches 5); the invisible block too, which the hit made solid with the head a little inside.
+        // reaches 5); the invisible block too, which the hit made solid with the head a little inside
+        // (its trigger is met a step before it turns solid).
         for (int i = 0; i < JumpFrames.Length; i++)
         {
             float top = frames.Where(f => f.GetProperty("frame").GetInt32() is var n && n >= JumpFrames[i] && n < JumpFrames[i] + 50).Max(Y);
-            Assert.True(top < 4.2f, $"jump {i + 1} rose to {top}");
+            Assert.True(top < 4.5f, $"jump {i + 1} rose to {top}");
         }
     }
 }

@@ -26,6 +26,10 @@ public class CommandLineTests
     [InlineData("--remote-config javascript:alert(1)", "--remote-config expects an http or https address")]
     [InlineData("--remote-config config.json", "--remote-config expects an http or https address")]
     [InlineData("--remote-config ftp://a.invalid/c.json", "--remote-config expects an http or https address")]
+    [InlineData("--camera left", "--camera expects start, middle, end or a world point X or X,Y, not 'left'")]
+    [InlineData("--camera 3,4,5", "--camera expects start, middle, end or a world point")]
+    [InlineData("--camera 3,NaN", "--camera expects start, middle, end or a world point")]
+    [InlineData("--camera end --scene Showcase", "cannot be combined with --scene Showcase")]
     public void Bad_command_lines_give_one_clear_message(string args, string fragment)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));

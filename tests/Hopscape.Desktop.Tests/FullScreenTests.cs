@@ -53,7 +53,11 @@ public class FullScreenTests
         return false;
     }
 
-    /// <summary>How much of the picture's upper band (virtual y 40..120, x 100..540) is the level's sky colour.</summary>
+    /// <summary>The bands of the meadow's sky, top to bottom (content/ART.md, "Sky").</summary>
+    private static readonly (int R, int G, int B)[] SkyRamp =
+        [(0x3b, 0x86, 0xc6), (0x4f, 0x98, 0xd2), (0x62, 0xaa, 0xdd), (0x7c, 0xc4, 0xea), (0xa0, 0xd8, 0xf0), (0xc8, 0xee, 0xfa)];
+
+    /// <summary>How much of the picture's upper band (virtual y 40..120, x 100..540) is the level's sky.</summary>
     private static double SkyShare(int[] screen, int width, Microsoft.Xna.Framework.Rectangle box)
     {
         int sky = 0, all = 0;
@@ -63,7 +67,7 @@ public class FullScreenTests
             {
                 int c = screen[(box.Y + (int)(vy * s)) * width + box.X + (int)(vx * s)];
                 int r = c >> 16 & 255, g = c >> 8 & 255, b = c & 255;
-                if (Math.Abs(r - 124) < 24 && Math.Abs(g - 196) < 24 && Math.Abs(b - 234) < 24) sky++;
+                if (SkyRamp.Any(k => Math.Abs(r - k.R) < 24 && Math.Abs(g - k.G) < 24 && Math.Abs(b - k.B) < 24)) sky++;
                 all++;
             }
         return sky / (double)all;

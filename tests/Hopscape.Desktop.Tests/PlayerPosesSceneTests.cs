@@ -39,7 +39,7 @@ public class PlayerPosesSceneTests : IDisposable
             string state = a.GameObject.Name["Player ".Length..];
             Assert.Contains(state, seen[a]);
             // The one-shots are fired again and again; every other copy never leaves its state.
-            if (state is not ("doubleJump" or "hurt")) Assert.Equal(new[] { state }, seen[a]);
+            if (state is not ("doubleJump" or "hurt" or "attack")) Assert.Equal(new[] { state }, seen[a]);
         }
         Assert.Equal(0, Log.WarningCount + Log.ErrorCount);
     }

@@ -28,3 +28,33 @@ public class ScreenshotTests
         Assert.True(faded ? lit > 0.9 : lit < 0.1, $"{lit:P0} of the picture is lit");
     }
 }
+
+public class LevelShotTests
+{
+    /// <summary>
+    /// Shots of one level at its start, middle and end, as tools/level_shots.sh takes them: each run
+    /// ends by itself and writes a picture, and the three show different parts of the level.
+    /// </summary>
+    [XvfbFact]
+    public void A_level_is_shot_at_its_start_middle_and_end()
+    {
+        using var x = new XServer(1280, 720);
+        using var dir = new TempDir();
+        var shots = new List<Hopscape.Engine.Rendering.PixelImage>();
+        foreach (var place in new[] { "start", "middle", "end" })
+        {
+            string png = dir.File(place + ".png");
+            using var game = x.RunGame("--level", "1", "--camera", place, "--frames", "70", "--screenshot", png, "--data-dir", dir.File("data"));
+            Assert.True(game.Finish(30), $"the {place} run did not end");
+            Assert.Equal(0, game.ExitCode);
+            shots.Add(PngCodec.Decode(png, File.ReadAllBytes(png)));
+        }
+        for (int i = 0; i < shots.Count; i++)
+            for (int j = i + 1; j < shots.Count; j++)
+            {
+                int differ = 0;
+                for (int k = 0; k < shots[i].Pixels.Length; k += 7) if (shots[i].Pixels[k] != shots[j].Pixels[k]) differ++;
+                Assert.True(differ > shots[i].Pixels.Length / 7 / 10, $"shots {i} and {j} are nearly the same");
+            }
+    }
+}

@@ -9,7 +9,7 @@ namespace Hopscape.Desktop.Demo;
 /// <summary>The pieces the sprite demo scenes build their meadow from.</summary>
 internal static class DemoWorld
 {
-    /// <summary>The main camera at 32 pixels per unit over the tiled sky and the hills on the horizon.</summary>
+    /// <summary>The main camera at 32 pixels per unit over the meadow's backdrop (sky, hills, drifting clouds), as in the levels.</summary>
     public static void CameraAndBackdrop(Scene scene, SpriteLibrary lib, float floorTop)
     {
         var cam = scene.Create("Main Camera");
@@ -17,13 +17,8 @@ internal static class DemoWorld
         var camera = cam.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0x3b, 0x86, 0xc6);
         camera.SetPixelsPerUnit(32);
-
-        var sky = Sprite(scene, lib, "Sky", "bg/sky", new Vector2(0, -5.625f), Sorting.Background, 0).GetComponent<SpriteRenderer>()!;
-        sky.DrawMode = SpriteDrawMode.Tiled;
-        sky.Size = new Vector2(21, lib.Get("bg/sky").WorldSize.Y);
-        var hills = Sprite(scene, lib, "Hills", "bg/hills", new Vector2(0, floorTop + 1.55f), Sorting.Background, 2).GetComponent<SpriteRenderer>()!;
-        hills.DrawMode = SpriteDrawMode.Tiled;
-        hills.Size = new Vector2(24, lib.Get("bg/hills").WorldSize.Y);
+        // Feet stand two art pixels under the floor tiles' top.
+        LevelBackdrop.Build(scene, LevelBackdrop.Meadow, lib, floorTop);
     }
 
     public static GameObject Sprite(Scene scene, SpriteLibrary lib, string name, string sprite, Vector2 at, int layer, int order)

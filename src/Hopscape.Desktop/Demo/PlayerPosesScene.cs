@@ -83,10 +83,16 @@ public static class PlayerPosesScene
         Pose(scene, lib, controller, "swim", At(9), GroundLine + 0.8f, a => a.SetBool("Swim", true), bob: 0.125f);
 
         Pose(scene, lib, controller, "hurt", At(10), GroundLine, _ => { }, trigger: "Hurt", every: 0.8f);
+
+        // The shot, the death and the level-complete pose, on a shelf above the first poses.
+        float shelf = GroundLine + 3.4f;
+        Pose(scene, lib, controller, "attack", At(0), shelf, _ => { }, trigger: "Attack", every: 0.6f, labelY: shelf - 0.4f);
+        Pose(scene, lib, controller, "death", At(1), shelf, _ => { }, trigger: "Die", every: 1.5f, labelY: shelf - 0.4f);
+        Pose(scene, lib, controller, "win", At(2), shelf, _ => { }, trigger: "Win", every: 30f, labelY: shelf - 0.4f);
     }
 
     private static void Pose(Scene scene, SpriteLibrary lib, AnimatorController? controller, string state, float x, float y,
-        Action<Animator> hold, float bob = 0, string? trigger = null, float every = 1)
+        Action<Animator> hold, float bob = 0, string? trigger = null, float every = 1, float labelY = FloorTop - 0.55f)
     {
         var go = DemoWorld.Sprite(scene, lib, "Player " + state, "chars/courier/idle_0", new Vector2(x, y), Sorting.Player, 0);
         var anim = go.AddComponent<Animator>();
@@ -99,7 +105,7 @@ public static class PlayerPosesScene
         d.Every = every;
 
         var label = scene.Create("Label " + state);
-        label.Transform.LocalPosition = new Vector3(x, FloorTop - 0.55f, 0);
+        label.Transform.LocalPosition = new Vector3(x, labelY, 0);
         var t = label.AddComponent<WorldText>();
         t.Text = state;
         t.FontSize = 11;

@@ -29,13 +29,6 @@ public static class ShowcaseScene
         var anims = AnimationLibrary.Shared;
 
         DemoWorld.CameraAndBackdrop(scene, lib, FloorTop);
-        // Clouds drifting over the hills.
-        float[] cloudX = { -6.5f, 0.5f, 5.5f }, cloudY = { 3.2f, 1.9f, 3.6f };
-        for (int i = 0; i < cloudX.Length; i++)
-        {
-            var c = DemoWorld.Sprite(scene, lib, $"Cloud {i}", "bg/cloud", new Vector2(cloudX[i], cloudY[i]), Sorting.Background, 1);
-            c.AddComponent<Drift>().Speed = 0.18f + 0.07f * i;
-        }
 
         // The low back wall of the courtyard.
         for (float x = RoomLeft; x < RoomRight; x++)
@@ -242,19 +235,6 @@ public static class ShowcaseScene
     private sealed class Puff : Component
     {
         private void Finished() => GetComponent<SpriteRenderer>()!.Enabled = false;
-    }
-
-    private sealed class Drift : Component
-    {
-        public float Speed = 0.2f;
-
-        protected override void Update()
-        {
-            var p = Transform.Position;
-            p.X += Speed * Time.DeltaTime;
-            if (p.X > 12) p.X = -12;
-            Transform.Position = p;
-        }
     }
 
     private sealed class Bob : Component

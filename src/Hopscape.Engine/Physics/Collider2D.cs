@@ -82,6 +82,7 @@ public abstract class Collider2D : Component
     [NotCopied] internal Affine relative;
     [NotCopied] internal bool hasGeometry;
     [NotCopied] internal int queryStamp;
+    [NotCopied] internal int triggerStamp;
     [NotCopied] internal SolidOutline[]? outlines; // closed loops only (chains), in the body's frame
 
     private protected void ShapeChanged()

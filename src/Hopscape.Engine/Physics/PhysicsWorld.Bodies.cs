@@ -375,7 +375,11 @@ public sealed partial class PhysicsWorld
                 WakeTouching(c.body);
                 if (c.body.BodyType != BodyType.Dynamic) WakeOverlapping(c.body, c.fixtures);
             }
-            f.IsSensor = c.IsTrigger;
+            if (f.IsSensor != c.IsTrigger)
+            {
+                f.IsSensor = c.IsTrigger;
+                Refilter(f); // a sensor has no Aether contact, a solid fixture needs one
+            }
             f.Friction = c.Friction;
             f.Restitution = c.Bounciness;
         }

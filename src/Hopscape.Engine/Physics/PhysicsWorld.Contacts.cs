@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AXf = nkast.Aether.Physics2D.Common.Transform;
@@ -54,6 +55,11 @@ public sealed partial class PhysicsWorld
             if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb || !ca.registered || !cb.registered) continue;
             AddPair(ca, cb, fa.IsSensor || fb.IsSensor, c);
         }
+        for (int i = 0; i < triggerHits.Count; i++)
+        {
+            var (a, b) = triggerHits[i];
+            if (a.registered && b.registered) AddPair(a, b, true, null);
+        }
         // Aether only makes contacts that involve a dynamic body; triggers also fire for kinematic bodies
         // against static or kinematic colliders, so look those up ourselves.
         for (int i = 0; i < colliders.Count; i++)
@@ -83,6 +89,69 @@ public sealed partial class PhysicsWorld
         }
         Array.Sort(sortKeys, sortItems, 0, n);
         for (int i = 0; i < n; i++) { curList[i] = sortItems[i]; sortItems[i] = null!; }
+    }
+
+    // --- trigger overlaps --------------------------------------------------------------------------
+
+    // Aether tests a sensor pair by building new vertex arrays every step, so sensors get no Aether
+    // contacts (see the contact filter) and their overlaps are found here instead, allocating nothing.
+    // It runs just before the Aether step, where Aether would test them: the pairs a body is in after
+    // a step are those it was in where it started the step, as for Aether's own contacts.
+    private readonly List<(Collider2D, Collider2D)> triggerHits = new(64);
+    private readonly BroadPhaseQueryCallback triggerCallback;
+    private Fixture? triggerFixture;
+    private Collider2D? triggerCollider;
+    private int triggerStamp;
+
+    /// <summary>Sensor pairs with a dynamic body in them (as Aether makes contacts), overlapping now.</summary>
+    private void FindTriggerOverlaps()
+    {
+        triggerHits.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var b = c.body;
+            if (c.fixtures is null || b is null || b.BodyType != BodyType.Dynamic || !b.Enabled || !c.registered) continue;
+            b.GetTransform(out var xf);
+            triggerCollider = c;
+            foreach (var f in c.fixtures)
+            {
+                triggerFixture = f;
+                for (int child = 0; child < f.Shape.ChildCount; child++)
+                {
+                    if (!queryShape.SetFixture(f, child)) continue;
+                    triggerStamp++;
+                    f.Shape.ComputeAABB(out var bb, ref xf, child);
+                    world.ContactManager.BroadPhase.Query(triggerCallback, ref bb);
+                }
+            }
+        }
+        triggerCollider = null; triggerFixture = null;
+    }
+
+    private bool TriggerReport(int proxyId)
+    {
+        var proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
+        var other = proxy.Fixture;
+        var f = triggerFixture!;
+        if (!f.IsSensor && !other.IsSensor) return true;
+        if (other.Body == f.Body || !other.Body.Enabled) return true;
+        if (other.Tag is not Collider2D oc || !oc.registered || oc.triggerStamp == triggerStamp) return true;
+        if ((f.CollisionCategories & other.CollidesWith) == 0 || (other.CollisionCategories & f.CollidesWith) == 0) return true;
+        if (otherShape.SetFixture(other, proxy.ChildIndex) && Convex.Overlap(queryShape, otherShape))
+        {
+            oc.triggerStamp = triggerStamp;
+            triggerHits.Add((triggerCollider!, oc));
+        }
+        return true;
+    }
+
+    /// <summary>Aether re-checks a fixture's contacts only when its filter changes; a group set and set back does that.</summary>
+    private static void Refilter(Fixture f)
+    {
+        short g = f.CollisionGroup;
+        f.CollisionGroup = (short)(g == 0 ? 1 : 0);
+        f.CollisionGroup = g;
     }
 
     private Collider2D? kinCollider;

@@ -21,7 +21,8 @@ namespace Hopscape.Engine.Physics;
 ///  2. each body's place is kept as its place before the step (drawing blends from it; a body placed
 ///     by code starts from where it was put); gravity share for bodies with a gravity scale other
 ///     than 1, frozen axes cleared;
-///  3. the Aether step;
+///  3. trigger overlaps of the bodies where they start the step (PhysicsWorld.Contacts.cs: sensors get
+///     no Aether contacts, whose test allocates), then the Aether step;
 ///  4. transforms follow moved bodies, carriers first; frozen axes restored; rest snap (below); a
 ///     carried body's velocity goes back to its own (carrying, PhysicsWorld.Carry.cs: for the solver
 ///     a body below a moving body in the hierarchy moves at its own velocity plus the carrier's);
@@ -86,6 +87,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rayCallback = RayReport;
         pointCallback = PointReport;
         kinematicCallback = KinematicReport;
+        triggerCallback = TriggerReport;
+        world.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
         triggerEnter = c => ((ITriggerHandler)c).OnTriggerEnter2D(dispatchOther!);
         triggerStay = c => ((ITriggerHandler)c).OnTriggerStay2D(dispatchOther!);
         triggerExit = c => ((ITriggerHandler)c).OnTriggerExit2D(dispatchOther!);
@@ -175,6 +178,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         lock (AetherLock)
         {
             RecordSweepStarts();
+            FindTriggerOverlaps();
             stepping = true;
             try { world.Step(dt); }
             finally { stepping = false; }

@@ -12,6 +12,8 @@ namespace Hopscape.Engine.Text;
 public sealed class BitmapFont
 {
     public const int MarkRows = 4, GlyphRows = 9, LineHeight = 14, Baseline = MarkRows + 6;
+    /// <summary>How tall a capital letter stands, in font pixels.</summary>
+    public const int CapRows = 7;
     private const int AtlasWidth = 256;
 
     private enum MarkKind { Above, Below, Right }
@@ -149,10 +151,35 @@ public sealed class BitmapFont
         Atlas = new PixelImage(Name, AtlasWidth, height, pixels);
     }
 
+    // Labels show the same few texts frame after frame; decomposing one again would allocate each frame.
+    private readonly Dictionary<string, string> decomposed = new(StringComparer.Ordinal);
+
+    private string Decomposed(string text)
+    {
+        if (Nfc.IsAscii(text)) return text;
+        lock (decomposed)
+        {
+            if (decomposed.TryGetValue(text, out var d)) return d;
+            if (decomposed.Count > 512) decomposed.Clear();
+            return decomposed[text] = Nfc.Decomposed(text);
+        }
+    }
+
     /// <summary>True when the character can be drawn, directly or as a letter with marks.</summary>
     public bool CanDraw(int cp)
     {
         if (glyphs.ContainsKey(cp) || cp == '\n') return true;
+        lock (drawable)
+        {
+            if (drawable.TryGetValue(cp, out bool known)) return known;
+            return drawable[cp] = CanCompose(cp);
+        }
+    }
+
+    private readonly Dictionary<int, bool> drawable = new();
+
+    private bool CanCompose(int cp)
+    {
         var d = Nfc.Decomposed(char.ConvertFromUtf32(cp));
         int first = char.ConvertToUtf32(d, 0);
         if (!glyphs.ContainsKey(first)) return false;
@@ -164,7 +191,7 @@ public sealed class BitmapFont
     /// <summary>Lays a text out at scale 1; returns its size in font pixels. Quads may be null to only measure.</summary>
     public Point Layout(string text, List<Quad>? quads)
     {
-        var d = Nfc.Decomposed(text);
+        var d = Decomposed(text);
         int x = 0, line = 0, width = 0, lines = 1;
         int baseX = 0, baseW = 0, baseTop = 0, baseBottom = 0, aboveTop = int.MaxValue, belowBottom = int.MinValue;
         bool haveBase = false;

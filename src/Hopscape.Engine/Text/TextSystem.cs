@@ -90,29 +90,68 @@ public sealed class TextSystem : IDisposable
         return shaper;
     }
 
-    /// <summary>The scale of the pixel font for a font size (it is drawn at whole multiples only).</summary>
-    public static int PixelScale(float size) => Math.Max(1, (int)((size + 4) / 16));
+    /// <summary>Share of a system font's size that its capitals stand tall (typical of the faces we find).</summary>
+    public const float CapShare = 0.72f;
+
+    /// <summary>
+    /// The whole scale of the pixel font for a font size: the one whose capitals (7 font pixels)
+    /// come nearest a system font's capitals at that size. Never a fraction, so it stays crisp.
+    /// </summary>
+    public static int PixelScale(float size) => Math.Max(1, (int)MathF.Round(size * CapShare / BitmapFont.CapRows));
+
+    /// <summary>The languages written in Latin letters, which our pixel font draws.</summary>
+    public static bool IsLatin(Language lang) => lang is not (Language.Japanese or Language.Korean or Language.Hindi);
+
+    /// <summary>
+    /// True when a prepared text is drawn in our pixel font: always when no system font was found,
+    /// otherwise for a Latin-script language whose text the pixel font has every letter of (a name
+    /// in another script falls back to the system faces, whole).
+    /// </summary>
+    public bool UsesPixelFont(string prepared, Language lang)
+    {
+        var chain = Chain(lang);
+        if (chain.UsesFallback) return true;
+        if (!IsLatin(lang)) return false;
+        var font = BitmapFont.Builtin;
+        for (int i = 0; i < prepared.Length; i++)
+        {
+            int cp = prepared[i];
+            if (char.IsHighSurrogate(prepared[i]) && i + 1 < prepared.Length) { cp = char.ConvertToUtf32(prepared[i], prepared[i + 1]); i++; }
+            if (!font.CanDraw(cp)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The system font size that draws other scripts to match the pixel font at <paramref name="size"/>:
+    /// the one with the pixel font's line height, so a box that fits a Latin label fits the others.
+    /// </summary>
+    public float SystemSize(Language lang, float size)
+    {
+        if (!float.IsFinite(size) || size <= 0) return size;
+        float natural = FontFor(lang).GetFont(size).LineHeight;
+        return natural > 0 ? size * BitmapFont.LineHeight * PixelScale(size) / natural : size;
+    }
 
     /// <summary>Size of a prepared text at a font size, in virtual-screen pixels.</summary>
     public Vector2 Measure(string prepared, Language lang, float size)
     {
         if (prepared.Length == 0) return Vector2.Zero;
-        var chain = Chain(lang);
-        if (chain.UsesFallback)
+        if (UsesPixelFont(prepared, lang))
         {
             var p = BitmapFont.Builtin.Layout(prepared, null);
             int k = PixelScale(size);
             return new Vector2(p.X * k, p.Y * k);
         }
-        return FontFor(lang).GetFont(size).MeasureString(prepared);
+        return FontFor(lang).GetFont(SystemSize(lang, size)).MeasureString(prepared);
     }
 
-    /// <summary>Line height of a font size, for wrapping and boxes.</summary>
+    /// <summary>Line height of a font size, for wrapping and boxes: the pixel font's, which the system sizes match.</summary>
     public float LineHeight(Language lang, float size)
     {
         var chain = Chain(lang);
-        if (chain.UsesFallback) return BitmapFont.LineHeight * PixelScale(size);
-        return FontFor(lang).GetFont(size).LineHeight;
+        if (chain.UsesFallback || IsLatin(lang)) return BitmapFont.LineHeight * PixelScale(size);
+        return FontFor(lang).GetFont(SystemSize(lang, size)).LineHeight;
     }
 
     /// <summary>
@@ -123,11 +162,10 @@ public sealed class TextSystem : IDisposable
     {
         if (prepared.Length == 0 || colour.A == 0) return;
         var pre = Rendering.DrawContext.Premultiply(colour);
-        var chain = Chain(lang);
         var sc = scale ?? Vector2.One;
         // Unturned text sits on whole pixels, which keeps small glyphs crisp.
         if (rotation == 0) topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-        if (chain.UsesFallback)
+        if (UsesPixelFont(prepared, lang))
         {
             var font = BitmapFont.Builtin;
             var tex = font.Atlas.GetTexture(batch.GraphicsDevice);
@@ -143,7 +181,7 @@ public sealed class TextSystem : IDisposable
             }
             return;
         }
-        FontFor(lang).GetFont(size).DrawText(batch, prepared, topLeft, pre, rotation, Vector2.Zero, sc);
+        FontFor(lang).GetFont(SystemSize(lang, size)).DrawText(batch, prepared, topLeft, pre, rotation, Vector2.Zero, sc);
     }
 
     private FontSystem FontFor(Language lang)

@@ -24,6 +24,7 @@ public static class GameControls
         // The ninja dash: the desktop's stand-in for the on-screen skill button.
         Bind(m, InputAction.Dash, PadButtons.Y | PadButtons.RightShoulder, StickDirections.None, Keys.LeftShift, Keys.RightShift, Keys.C);
         Bind(m, InputAction.Pause, PadButtons.Start, StickDirections.None, Keys.Escape);
+        Bind(m, InputAction.Bubble, PadButtons.LeftShoulder, StickDirections.None, Keys.V);
         return m;
     }
 

@@ -46,6 +46,8 @@ public sealed class GameTrace : IEngineSystem, IDisposable
             sb.Append(",\"playerStatus\":\"").Append(p.playerStatus.ToString()).Append('"');
             sb.Append(",\"isClimbWall\":").Append(p.isClimbWall ? "true" : "false");
             sb.Append(",\"environment\":\"").Append(p.environment.ToString()).Append('"');
+            sb.Append(",\"anim\":\"").Append(p.ani is null ? "" : p.ani.CurrentStateName).Append('"');
+            sb.Append(",\"sprite\":\"").Append(p.ani?.Target?.Sprite?.Name ?? "").Append('"');
         }
         List("sounds", SoundMng.RaisedThisFrame);
         List("events", AnalyticsLog.RaisedThisFrame);

@@ -7,4 +7,6 @@ public enum InputAction
     /// <summary>The jump off vines: Up climbs there, so it needs keys that never climb.</summary>
     VinesJump,
     Attack, Dash, Pause,
+    /// <summary>The bubble shot, for the characters whose skill pads include it (content/hud/skills.json).</summary>
+    Bubble,
 }

@@ -16,6 +16,8 @@ public static class Layers
     public const int Player = 11;
     /// <summary>Walls the player slides down even while rising.</summary>
     public const int RockSlide = 12;
+    /// <summary>The player's shots: they meet the level and enemies, never the player.</summary>
+    public const int PlayerShot = 13;
     /// <summary>Triggers: environment areas, coins, the level end, the kill zone.</summary>
     public const int Zone = 14;
     /// <summary>An enemy during its charge.</summary>

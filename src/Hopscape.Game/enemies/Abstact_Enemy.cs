@@ -79,6 +79,9 @@ public abstract class Abstact_Enemy : Component, ICollisionHandler, ITriggerHand
         counterRelax = timeRelax;
         counter = timeAttack;
         CheckTuning();
+        // The map's facing shows from the start, also on kinds that never turn.
+        var s = Transform.LocalScale;
+        SetScale(faceRight ? MathF.Abs(s.X) : -MathF.Abs(s.X), s.Y);
     }
 
     protected override void Start()
@@ -91,21 +94,22 @@ public abstract class Abstact_Enemy : Component, ICollisionHandler, ITriggerHand
     public void FaceRight(bool face_right)
     {
         faceRight = face_right;
-        var s = Transform.LocalScale;
-        Transform.LocalScale = new Vector2(face_right ? 1 : -1, s.Y);
+        SetScale(face_right ? 1 : -1, Transform.LocalScale.Y);
     }
 
     public virtual void FaceRight2(bool face_right)
     {
         faceRight = face_right;
-        var s = Transform.LocalScale;
-        Transform.LocalScale = new Vector2(face_right ? stLocalScale.X : -stLocalScale.X, s.Y);
+        SetScale(face_right ? stLocalScale.X : -stLocalScale.X, Transform.LocalScale.Y);
     }
 
-    public void FaceUp(bool up)
+    public void FaceUp(bool up) => SetScale(Transform.LocalScale.X, up ? 1 : -1);
+
+    // A scale write moves the colliders (the physics rebuilds their shapes), so an unchanged facing writes nothing.
+    private void SetScale(float x, float y)
     {
         var s = Transform.LocalScale;
-        Transform.LocalScale = new Vector2(s.X, up ? 1 : -1);
+        if (s.X != x || s.Y != y) Transform.LocalScale = new Vector2(x, y);
     }
 
     // --- movement modes ----------------------------------------------------------------------
@@ -166,9 +170,10 @@ public abstract class Abstact_Enemy : Component, ICollisionHandler, ITriggerHand
 
     public void MoveOnGround()
     {
-        bool right = WallRay(true), left = WallRay(false), ground = GroundRay();
-        if (right && ground) { MoveLeftOrRight(false); startMove_Right = false; }
-        else if (left && ground) { MoveLeftOrRight(true); startMove_Right = true; }
+        // The probes are pure queries, so a wall ray the outcome cannot depend on is not cast.
+        bool ground = GroundRay();
+        if (ground && WallRay(true)) { MoveLeftOrRight(false); startMove_Right = false; }
+        else if (ground && WallRay(false)) { MoveLeftOrRight(true); startMove_Right = true; }
         else
         {
             if (!ground) startMove_Right = !startMove_Right; // a ledge ahead
@@ -178,8 +183,11 @@ public abstract class Abstact_Enemy : Component, ICollisionHandler, ITriggerHand
 
     public virtual void MoveAndAttackPlayer()
     {
-        DetectAndCharge(MoveOnGround);
+        DetectAndCharge(patrolOnGround ??= MoveOnGround);
     }
+
+    // Made once, so a charger's frame allocates nothing.
+    private Action? patrolOnGround;
 
     /// <summary>
     /// Patrol, detect, charge, cool down. The charge ignores walls, ledges and the activation radius;

@@ -59,7 +59,8 @@ public sealed partial class UI_Manager
 
         var coins = Plate(root, "Coins", TopLeft, new Vector2(8, 42), new Vector2(94, 30));
         Image(coins, "Coin", "items/coin/0", new Vector2(0, 0.5f), new Vector2(17, 0));
-        ui.gemText = Label(coins, "GemText", "0", GemFontSize, Gold, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(56, 24));
+        // Room for ten digits of the pixel font at its smallest and one line of it at twice that.
+        ui.gemText = Label(coins, "GemText", "0", GemFontSize, Gold, TextAlign.Left, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(60, 28));
 
         // Puzzle counters, shown when the level tells how many pieces it holds.
         for (int i = 0; i < 2; i++)
@@ -76,7 +77,8 @@ public sealed partial class UI_Manager
         Icon(timer, "Clock", "clock", Mist, new Vector2(0, 0.5f), new Vector2(18, 0));
         ui.timeText = Label(timer, "TimeText", "00:00", 20, Paper, TextAlign.Centre, new Vector2(0, 0.5f), new Vector2(68, 0), new Vector2(80, 26));
         var lv = Plate(root, "Level", Top, new Vector2(0, 40), new Vector2(64, 20));
-        ui.levelText = Label(lv, "LevelText", "LV: 1", 12, Mist, TextAlign.Centre, Centre, Vector2.Zero, new Vector2(60, 18));
+        // Twice the pixel font and the brightest ink: the level number reads at a glance over any sky.
+        ui.levelText = Label(lv, "LevelText", "LV: 1", 16, Paper, TextAlign.Centre, Centre, Vector2.Zero, new Vector2(60, 18));
 
         // Star slots to the right of the countdown.
         var stars = Plate(root, "Stars", Top, new Vector2(110, 8), new Vector2(92, 30));
@@ -107,6 +109,25 @@ public sealed partial class UI_Manager
 
     // --- the thumbs' controls -------------------------------------------------------------------
 
+    /// <summary>
+    /// The characters' skill pads from content: the first sits on the attack pad (with its shot
+    /// counter), the others above the dash. Each calls its method on the player; <see cref="UI_Manager.SetUpPlayer"/>
+    /// shows the ones of the character played.
+    /// </summary>
+    private static void SkillPads(UI_Manager ui, Transform p, Abstact_Player player, GameObject attack)
+    {
+        ui.skills = SkillSet.Load();
+        int extra = 0;
+        foreach (var skill in ui.skills.All)
+        {
+            var pad = skill == ui.skills.All[0] ? attack
+                : Pad(p, "Skill_" + skill.Name, "ui/pad", skill.Icon, BottomRight, new Vector2(-124, -112 - 76 * extra++));
+            if (player is Player) pad.AddComponent<HoldButton>().OnPress.Bind(player, skill.Call);
+            ui.skillPads[skill.Name] = pad;
+        }
+        ui.GameObject.AddComponent<SkillKeys>().ui = ui;
+    }
+
     private static void BuildControls(UI_Manager ui, Transform root, Abstact_Player player)
     {
         var panel = Widgets.Stretched(root, "PlayerControll");
@@ -132,8 +153,7 @@ public sealed partial class UI_Manager
 
         // The attack pad carries the free-shot count, then the coin price once they are used up.
         var attack = Pad(p, "Attack", "ui/pad", "fire", BottomRight, new Vector2(-48, -124));
-        var attackHold = attack.AddComponent<HoldButton>();
-        if (player is Player) attackHold.OnPress.Bind(player, nameof(Player.AttackButtonDown));
+        SkillPads(ui, p, player, attack);
         // The count is drawn on its own plate, so hiding the text hides the badge with it.
         var badge = Plate(attack.Transform, "FreeShots", Centre, new Vector2(20, -20), new Vector2(26, 20));
         var count = badge.GameObject.AddComponent<UIText>();

@@ -80,6 +80,9 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
     public string courseName = "";
     /// <summary>The character kind last asked for by <see cref="SetUpPlayer"/> (0..3), or -1.</summary>
     public int playerKind = -1;
+    /// <summary>The characters' skill pads (content/hud/skills.json) and the pad of each skill by name.</summary>
+    [NotCopied] public SkillSet? skills;
+    [NotCopied] public Dictionary<string, GameObject> skillPads = new();
 
     [NotCopied] private int shownMinute = int.MinValue, shownSecond = int.MinValue;
 
@@ -313,13 +316,28 @@ public sealed partial class UI_Manager : Singleton<UI_Manager>
 
     public void SetOffControll(bool off) => objOffControll?.SetActive(off);
 
-    /// <summary>
-    /// The character kind for the level. The kinds themselves arrive with the characters; until
-    /// then the kind is only remembered and the player's looks stay as they are.
-    /// </summary>
+    /// <summary>The character kind for the level: the player takes it and its looks.</summary>
     public void SetUpPlayer(int a)
     {
-        if (a is >= 0 and <= 3) playerKind = a;
+        if (a is < 0 or > 3) return;
+        playerKind = a;
+        ShowSkillPads(a);
+        if (Singleton<Abstact_Player>.singleton is not Player player) return;
+        player.typePlayer = (TypePlayer)a;
+        player.ChangeAniPlayer();
+    }
+
+    /// <summary>Shows the skill pads of the character <paramref name="kind"/> and hides the others.</summary>
+    public void ShowSkillPads(int kind)
+    {
+        if (skills is null) return;
+        var mine = skills.For(kind);
+        foreach (var (name, pad) in skillPads)
+        {
+            bool shown = false;
+            foreach (var s in mine) shown |= s.Name == name;
+            pad.SetActive(shown);
+        }
     }
 
     public void ShowAsset(int[] am, int[] rewared)

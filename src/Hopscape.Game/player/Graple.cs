@@ -47,7 +47,9 @@ public sealed class Graple : Component
     protected override void Update()
     {
         if (_lineRenderer is null || _lineRenderer.PositionCount == 0) return;
-        _lineRenderer.SetPosition(0, Transform.DrawPosition2D); // from the player as drawn
+        // From the hands (where the joint holds the body), as drawn between physics steps.
+        var hands = Transform.DrawPosition2D + (_distanceJoint?.Anchor ?? Vector2.Zero);
+        _lineRenderer.SetPosition(0, hands);
         _lineRenderer.SetPosition(1, _tempPos);
     }
 }

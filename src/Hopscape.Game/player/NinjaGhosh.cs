@@ -12,6 +12,8 @@ public sealed class NinjaGhosh : Component
     public float ghostDelaySeconds;
     public float scaleX = 1;
     public SpriteRenderer? source;
+    /// <summary>The character's own afterimage; without one the afterimage copies the drawn sprite.</summary>
+    public Sprite? ghostSprite;
     public GameObject? currenGhost;
 
     protected override void Start()
@@ -43,7 +45,7 @@ public sealed class NinjaGhosh : Component
         // Where the sprite is drawn, so the afterimage never shows ahead of the player.
         ghost.Transform.Position = new Vector3(Transform.DrawPosition2D, Transform.Position.Z);
         var r = ghost.GetComponent<SpriteRenderer>();
-        if (r is not null && source is not null) r.Sprite = source.Sprite;
+        if (r is not null) r.Sprite = ghostSprite ?? source?.Sprite ?? r.Sprite;
         ghost.SetActive(true);
         var player = Singleton<Abstact_Player>.singleton;
         FaceRight(player?.isFacingRight ?? true);

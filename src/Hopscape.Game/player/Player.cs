@@ -26,7 +26,7 @@ public partial class Player : Abstact_Player, ITriggerHandler, ICollisionHandler
         if (wallJumpAngle.LengthSquared() > 0) wallJumpAngle = Vector2.Normalize(wallJumpAngle);
         SavePos = Transform.Position2D;
         HideSavePos = Transform.Position2D;
-        canDash = true;
+        SelectKind();
         jump = false;
     }
 
@@ -136,9 +136,6 @@ public partial class Player : Abstact_Player, ITriggerHandler, ICollisionHandler
         ani.SetBool("Climbing", false);
         ani.SetBool("Climb", false);
     }
-
-    /// <summary>The attack; the character kinds give it its effect.</summary>
-    public virtual void AttackButtonDown() { }
 
     protected override void FixedUpdate()
     {

@@ -49,7 +49,7 @@ public static class PlayerFactory
         joint.Anchor = new Vector2(0, tuning.bodySize.Y * 0.8f); // the rope is held at the hands
         joint.Enabled = false;
         var line = go.AddComponent<LineRenderer>();
-        line.Width = 0.08f;
+        line.Width = 2f / 16; // two art pixels
         line.Colour = new Color(138, 90, 68);
         line.SortingLayer = Sorting.Player;
         line.PositionCount = 0;
@@ -70,10 +70,18 @@ public static class PlayerFactory
         p.lineRenderer = line;
         p.ninjaGhosh = ghosts;
         p.UseTuning(tuning);
+        for (int k = 0; k < PlayerKinds.Count; k++)
+        {
+            var controller = AnimationLibrary.Shared.Get(PlayerKinds.Controllers[k]);
+            // A kind whose controller is missing (logged by the library) keeps the courier's, so the indices hold.
+            p.lstAnim.Add(controller ?? ani.Controller!);
+            p.lstGhost.Add(SpriteLibrary.Shared.Get(PlayerKinds.GhostSprite(k)));
+        }
 
         p.groundPos = Child(go, "GroundPos", tuning.groundProbe);
         p.pos1 = Child(go, "WallProbe", tuning.wallProbe);
         p.posJumpFx = Child(go, "JumpFx", Vector2.Zero);
+        p.attackPos = Child(go, "AttackPos", new Vector2(0.55f, 0.6f));
         p.point1 = Child(go, "PointLeft", new Vector2(-1f, 0.5f));
         p.point2 = Child(go, "PointRight", new Vector2(1f, 0.5f));
 
@@ -88,6 +96,24 @@ public static class PlayerFactory
         dust.AddComponent<RunDust>();
         dust.SetActive(false);
         p.runfx = dust;
+        var bubbles = go.AddComponent<SwimBubbles>();
+        bubbles.player = p;
+        bubbles.dust = dr;
+
+        // The shield: a glassy ring round the body; enemies that touch it die.
+        // On the zones' layer: the protected player meets no enemy, but its shield must.
+        var shield = new GameObject("Shield") { Tag = Tags.ShieldPlayer, Layer = Layers.Zone };
+        shield.Transform.SetParent(go.Transform, keepWorld: false);
+        shield.Transform.LocalPosition = new Vector3(0, tuning.bodySize.Y / 2 + 0.05f, 0);
+        var sr = shield.AddComponent<SpriteRenderer>();
+        sr.Sprite = SpriteLibrary.Shared.Get("fx/shield");
+        sr.SortingLayer = Sorting.Player;
+        sr.OrderInLayer = 2;
+        var ring = shield.AddComponent<CircleCollider2D>();
+        ring.Radius = 0.75f;
+        ring.IsTrigger = true;
+        shield.SetActive(false);
+        p.o_Shield = shield;
 
         go.AddComponent<CrouchPose>().player = p;
         PlayerHead.Add(go, tuning.bodySize);

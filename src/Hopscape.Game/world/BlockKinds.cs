@@ -60,9 +60,6 @@ public static class BlockKinds
         return go;
     }
 
-    /// <summary>An empty point other objects name: where a reveal block's camera looks, where a switch places its copy.</summary>
-    public static GameObject Marker() => new("Marker");
-
     private static GameObject Make(string name, string idle, string used, string tag)
     {
         var go = new GameObject(name) { Tag = tag, Layer = Layers.Ground };

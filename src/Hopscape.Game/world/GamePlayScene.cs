@@ -18,6 +18,15 @@ public static class GamePlayScene
     /// <summary>The level table the scene plays; read from content on the first load (one per runtime thread).</summary>
     public static MapData? Table { get => table; set => table = value; }
 
+    /// <summary>The level's own look, else the one of its environment; an unknown name is one warning.</summary>
+    public static LevelBackdrop.Look LookOf(MapModel model)
+    {
+        if (model.look.Length == 0) return LevelBackdrop.ForEnvironment(model.environment);
+        if (LevelBackdrop.Named(model.look) is { } look) return look;
+        Log.Warn($"{MapData.TablePath}: level look '{model.look}' is not one of meadow, reef, glacier; using the one of its environment");
+        return LevelBackdrop.ForEnvironment(model.environment);
+    }
+
     public static void Register(Runtime rt) => rt.Scenes.Register(SceneName, Build);
 
     public static void Build(Scene scene)
@@ -30,6 +39,7 @@ public static class GamePlayScene
         LevelSceneParts.PersistentManagers(scene, model.MusicTrack);
 
         var (cameraObj, camera, follow, shake) = LevelSceneParts.CameraRig(scene, MapData.ParseColour(model.background) ?? DefaultSky);
+        LevelBackdrop.Build(scene, LookOf(model));
         var cover = new GameObject("HideCam");
         cover.Transform.SetParent(cameraObj.Transform, keepWorld: false);
         var coverShape = cover.AddComponent<ShapeRenderer>();
@@ -43,6 +53,8 @@ public static class GamePlayScene
         main.camera = camera;
         main.followCamera = follow;
         main.Camera2DShake = shake;
+
+        CameraSpot.Requested?.AddTo(cameraObj);
 
         LevelSceneParts.Managers(scene);
 

@@ -9,14 +9,24 @@ namespace Hopscape.Game;
 public static class LevelObjects
 {
     public static GameObject PlayerStart() => new("PlayerStart");
-    public static GameObject WaterZone() => Zone("WaterZone", Environment.water, new Color(60, 140, 220, 110));
+    /// <summary>Water: a translucent body in front of what is in it, and a moving crest along its top.</summary>
+    public static GameObject WaterZone()
+    {
+        var go = Zone("WaterZone", Environment.water, new Color(50, 120, 200, 96));
+        go.AddComponent<WaterSurface>();
+        return go;
+    }
+
     public static GameObject IceZone() => Zone("IceZone", Environment.ice, new Color(200, 240, 255, 0));
 
-    public static GameObject CameraModeTrigger()
+    public static GameObject CameraModeTrigger() => TriggerZone<ChangeCameraMode>("CameraMode");
+
+    /// <summary>A trigger rectangle sized by the map, with the one component that acts on what enters it.</summary>
+    private static GameObject TriggerZone<T>(string name) where T : Component, new()
     {
-        var go = new GameObject("CameraMode") { Layer = Layers.Zone };
+        var go = new GameObject(name) { Layer = Layers.Zone };
         go.AddComponent<BoxCollider2D>().IsTrigger = true;
-        go.AddComponent<ChangeCameraMode>();
+        go.AddComponent<T>();
         go.AddComponent<ZoneSizer>();
         return go;
     }
@@ -44,10 +54,8 @@ public static class LevelObjects
         c.Radius = 0.6f;
         c.IsTrigger = true;
         go.AddComponent<NoteSwing>();
-        var ring = go.AddComponent<ShapeRenderer>();
-        ring.Shape = ShapeRenderer.ShapeKind.Ellipse;
-        ring.Size = new Vector2(0.5f, 0.5f);
-        ring.Colour = new Color(138, 90, 68);
+        var ring = go.AddComponent<SpriteRenderer>();
+        ring.Sprite = Engine.Content.SpriteLibrary.Shared.Get("props/rope_anchor");
         ring.SortingLayer = Sorting.Props;
         return go;
     }
@@ -56,10 +64,21 @@ public static class LevelObjects
     {
         var go = new GameObject("VineZone") { Tag = Tags.Vines, Layer = Layers.Zone };
         go.AddComponent<BoxCollider2D>().IsTrigger = true;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Colour = new Color(47, 122, 74, 170);
+        // Leaves tiled over the whole climbable area, behind the player.
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = Engine.Content.SpriteLibrary.Shared.Get("props/vine");
+        r.DrawMode = SpriteDrawMode.Tiled;
         r.SortingLayer = Sorting.Props;
         go.AddComponent<ZoneSizer>();
         return go;
     }
+
+    /// <summary>A point an enemy's path goes through; enemies name it by reference.</summary>
+    public static GameObject Waypoint() => new("Waypoint");
+
+    /// <summary>A volume that silently switches off enemies falling or walking into it.</summary>
+    public static GameObject EnemyKillZone() => TriggerZone<SetActiverFalseEnemy>("EnemyKillZone");
+
+    /// <summary>A one-shot trigger that releases the enemies it names when the player first enters it.</summary>
+    public static GameObject EnemySpawn() => TriggerZone<SetActiver_Truenemy>("EnemySpawn");
 }

@@ -29,6 +29,7 @@ public static class LevelTemplates
         if (root is null) return null;
         var map = root.AddComponent<Map>();
         LevelBounds.AddTo(root);
+        IceGlints.AddTo(root);
         var placed = new List<(int Id, GameObject Go)>();
         Collect(root.Transform, placed);
         placed.Sort((a, b) => a.Id.CompareTo(b.Id));

@@ -19,6 +19,8 @@ public sealed class MapModel
     public string music = "";
     /// <summary>The sky colour behind the level, #RRGGBB; empty is the default sky.</summary>
     public string background = "";
+    /// <summary>The level's look (backdrop and art set: "meadow", "reef", "glacier"); empty picks one by the environment.</summary>
+    public string look = "";
 
     public string MusicTrack => music.Length > 0 ? music : environment == Environment.water ? "water" : "level";
 }

@@ -21,6 +21,17 @@ public static class MapObjectKinds
         t.Register("Coin", Gem.Create);
         t.Register("LevelEnd", LevelEnd.Create);
         t.Register("CameraMode", LevelObjects.CameraModeTrigger);
+        t.Register("Dinosaur", Dinosaur.Create);
+        t.Register("BeeEnemy", BeeEnemy.Create);
+        t.Register("EnemyKillZone", LevelObjects.EnemyKillZone);
+        t.Register("EnemySpawn", LevelObjects.EnemySpawn);
+        t.Register("Waypoint", LevelObjects.Waypoint);
+        t.Register("ShoesItem", PowerUpItem.Shoes);
+        t.Register("MagnetItem", PowerUpItem.Magnet);
+        t.Register("ShieldItem", PowerUpItem.Shield);
+        t.Register("HeartItem", PowerUpItem.Heart);
+        t.Register("Star", PowerUpItem.Star);
+        t.Register("RedBullet_Item", PowerUpItem.FireFlask);
         t.Register("Block", BlockKinds.Plain);
         t.Register("CoinBlock", BlockKinds.CoinBlock);
         t.Register("ItemBlock", BlockKinds.ItemBlock);
@@ -35,7 +46,6 @@ public static class MapObjectKinds
         t.Register("FallingBlock", TestBrock.Create);
         t.Register("FireBlock", BrockFire.Create);
         t.Register("FireTrap", BlockFireTrap.Create);
-        t.Register("Marker", BlockKinds.Marker);
         return t;
     }
 }

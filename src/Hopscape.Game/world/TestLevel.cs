@@ -32,7 +32,9 @@ public static class TestLevel
     {
         var rt = Runtime.Current;
         LevelSceneParts.PersistentManagers(scene, "level");
-        var (_, _, follow, _) = LevelSceneParts.CameraRig(scene, GamePlayScene.DefaultSky);
+        var (cameraObj, _, follow, _) = LevelSceneParts.CameraRig(scene, GamePlayScene.DefaultSky);
+        LevelBackdrop.Build(scene, LevelBackdrop.Meadow);
+        CameraSpot.Requested?.AddTo(cameraObj);
         LevelSceneParts.Managers(scene);
 
         var map = LoadMap(rt, MapPath);
@@ -43,6 +45,7 @@ public static class TestLevel
         {
             var level = EngineObject.Instantiate(map);
             LevelBounds.AddTo(level);
+            IceGlints.AddTo(level);
             var startMarker = level.Transform.Find("PlayerStart");
             if (startMarker is not null) start = startMarker.Position2D;
             var info = level.GetComponent<MapInfo>();

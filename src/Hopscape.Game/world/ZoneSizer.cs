@@ -14,5 +14,6 @@ public sealed class ZoneSizer : Component
         if (info is null || info.Size == Vector2.Zero) return;
         if (GetComponent<BoxCollider2D>() is { } box) box.Size = info.Size;
         if (GetComponent<ShapeRenderer>() is { } shape) shape.Size = info.Size;
+        if (GetComponent<SpriteRenderer>() is { DrawMode: not SpriteDrawMode.Simple } sprite) sprite.Size = info.Size;
     }
 }

@@ -335,3 +335,50 @@ public class PairTests
         Assert.Equal(1, f.World.PairCount);
     }
 }
+
+public class TriggerAllocationTests
+{
+    private sealed class Counter : Component, ITriggerHandler
+    {
+        public int Enters, Exits, Stays;
+        void ITriggerHandler.OnTriggerEnter2D(Collider2D other) => Enters++;
+        void ITriggerHandler.OnTriggerStay2D(Collider2D other) => Stays++;
+        void ITriggerHandler.OnTriggerExit2D(Collider2D other) => Exits++;
+    }
+
+    [Fact]
+    public void Bodies_passing_through_and_resting_in_triggers_step_without_allocating()
+    {
+        using var f = new PhysicsFixture();
+        // A row of trigger boxes a body flies through, a trigger circle carried by a second body, and
+        // a body resting in a big volume: every kind of sensor pair, entered, held and left.
+        for (int i = 0; i < 8; i++) f.Box($"Coin{i}", new Vector2(2 + 2 * i, 0), new Vector2(0.5f, 0.5f), trigger: true);
+        var flyer = f.Box("Flyer", new Vector2(0, 0), Vector2.One, BodyType2D.Dynamic);
+        var frb = flyer.GetComponent<Rigidbody2D>()!;
+        frb.GravityScale = 0;
+        var counter = flyer.AddComponent<Counter>();
+        var ring = f.Box("Ring", new Vector2(0, 0), Vector2.One, BodyType2D.Dynamic);
+        ring.GetComponent<BoxCollider2D>()!.Enabled = false;
+        var circle = ring.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.5f;
+        circle.IsTrigger = true;
+        ring.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+        f.Box("Volume", new Vector2(0, 5), new Vector2(4, 4), trigger: true);
+        var rester = f.Box("Rester", new Vector2(0, 5), Vector2.One, BodyType2D.Dynamic);
+        rester.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+        var restCount = rester.AddComponent<Counter>();
+
+        frb.Velocity = new Vector2(5, 0);
+        f.Steps(20);
+        long bytes = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            f.Steps(1);
+            bytes += f.World.LastStep.OwnBytes + f.World.LastStep.SolverBytes;
+        }
+        Assert.Equal(0, bytes);
+        Assert.True(counter.Enters >= 8 && counter.Exits >= 7, $"flyer entered {counter.Enters}, left {counter.Exits}");
+        Assert.Equal(1, restCount.Enters);
+        Assert.True(restCount.Stays >= 139, $"rester stayed {restCount.Stays}");
+    }
+}

@@ -81,7 +81,7 @@ public class BitmapFontTests
         r.Pivot = Vector2.Zero;
         r.SizeDelta = new Vector2(100, 40);
         var t = go.AddComponent<UIText>();
-        t.FontSize = 32; // pixel scale 2
+        t.FontSize = 20; // pixel scale 2
         t.Text = "Hi";
         t.Align = TextAlign.BottomRight;
         UISystem.For(host.Runtime).Layout();

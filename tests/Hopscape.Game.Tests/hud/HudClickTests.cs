@@ -23,10 +23,12 @@ public class HudClickTests
         /// <summary>Analytics events raised since the level was set up: only what a tested tap raises counts.</summary>
         public List<string> NewEvents() => services.AnalyticsTests.Events(Host.DataDir).Skip(eventsAtStart).ToList();
 
-        public PlayedLevel(int level = 2)
+        /// <param name="prefs">Preferences to store before the level loads (a saved game, a trial character).</param>
+        public PlayedLevel(int level = 2, Action? prefs = null)
         {
             GamePlayScene.Register(Host.Runtime);
             Prefs.SetInt(LoadMapMng.MapIndexKey, level);
+            prefs?.Invoke();
             Host.Runtime.Scenes.Load(GamePlayScene.SceneName);
             Host.Frames(2);
             Bridge = TamselBridge.instance!; // the level scene builds the facade
@@ -171,6 +173,9 @@ public class HudClickTests
         ["PlayerControll/Right"] = new(NoteStart, l => Assert.True(l.Player.Transform.Position.X > startedAt.X + 0.2f, "runs right"), HoldFrames: 20),
         ["PlayerControll/Jump"] = new(NoteStart, l => Assert.True(l.Player.Transform.Position.Y > startedAt.Y + 0.5f, "jumps"), HoldFrames: 10),
         ["PlayerControll/Dash"] = new(NoteStart, l => Assert.True(MathF.Abs(l.Player.Transform.Position.X - startedAt.X) > 1f, "dashes"), HoldFrames: 10),
+        ["PlayerControll/Attack"] = new(NoteStart, l => Assert.Contains(Singleton<ObjectPool>.singleton!.listBullet, b => b.ActiveSelf)),
+        ["PlayerControll/Skill_bubble"] = new(l => l.Ui.SetUpPlayer((int)TypePlayer.virtualPlayer),
+            l => Assert.True(((Player)l.Player).objPoolBullet?.GetComponent<BubbleBullet>() is { } b && b.GameObject.ActiveSelf, "blows a bubble")),
     };
 
     public static TheoryData<string, bool> Taps()
@@ -211,8 +216,6 @@ public class HudClickTests
             }
         }
         Walk(l.Ui.Transform, "");
-        // The attack's effect comes with the character kinds; the joystick has its own tests.
-        found.Remove("PlayerControll/Attack");
         Assert.Equal(found.OrderBy(s => s), Buttons.Keys.OrderBy(s => s));
     }
 }

@@ -460,3 +460,25 @@ public class HudLanguageTests
         Assert.Equal("Musik", pause.Text);
     }
 }
+
+public class HudPixelFontTests
+{
+    [Theory]
+    [InlineData(1, "LV: 1")]
+    [InlineData(3, "LV: 3")]
+    public void The_level_label_is_the_pixel_font_at_twice_its_size_in_bright_ink_inside_its_plate(int level, string label)
+    {
+        using var l = Hopscape.Game.Tests.world.PlayedLevel.Level(level);
+        var ui = Singleton<UI_Manager>.singleton!;
+        var t = ui.levelText!;
+        Assert.Equal(label, t.Text);
+        var text = Hopscape.Engine.Text.TextSystem.For(l.T.Runtime);
+        Assert.True(text.UsesPixelFont(t.Prepared, t.Language));
+        var size = t.Measure();
+        // Capitals 14 virtual pixels tall: 28 screen pixels in a 1280x720 window.
+        Assert.Equal(2 * Hopscape.Engine.Text.BitmapFont.LineHeight, size.Y);
+        var plate = t.Transform.Parent!.GameObject.GetComponent<Hopscape.Engine.UI.UIRect>()!.ScreenBounds;
+        Assert.True(size.X <= plate.Size.X, $"{label} measures {size}, its plate {plate}");
+        Assert.Equal(UIKit.Paper, t.Colour);
+    }
+}

@@ -55,6 +55,9 @@ public class PlayerArtTests : IDisposable
     [InlineData("Swim", ParameterKind.Bool)]
     [InlineData("doubleJump", ParameterKind.Trigger)]
     [InlineData("Hurt", ParameterKind.Trigger)]
+    [InlineData("Attack", ParameterKind.Trigger)]
+    [InlineData("Die", ParameterKind.Trigger)]
+    [InlineData("Win", ParameterKind.Trigger)]
     public void ParametersTheGameWritesExistWithTheirKind(string name, ParameterKind kind)
     {
         int i = controller.ParameterIndex(name);
@@ -64,7 +67,7 @@ public class PlayerArtTests : IDisposable
 
     [Fact]
     public void ControllerHasExactlyTheParametersTheGameSets() =>
-        Assert.Equal(10, controller.ParameterNames.Length);
+        Assert.Equal(13, controller.ParameterNames.Length);
 
     // Clip lengths and rates the art direction fixes (idle 4 at 4 fps, run 6 at 12, one-frame air poses).
     [Theory]

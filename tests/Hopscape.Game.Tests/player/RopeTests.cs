@@ -28,11 +28,13 @@ public class RopeTests
         float length = Vector2.Distance(Hands(), new Vector2(2, 6));
         rig.Frames(30);
         Assert.Equal(length, Vector2.Distance(Hands(), new Vector2(2, 6)), 1);
-        // The rope is drawn from the player as drawn (between physics steps), on every frame of the beat.
+        // The rope is drawn from the hands of the player as drawn (between physics steps) to the
+        // anchor, on every frame of the beat.
         for (int i = 0; i < 6; i++)
         {
             rig.Frame();
-            Assert.Equal(p.Transform.DrawPosition2D, p.lineRenderer!.GetPosition(0));
+            Assert.Equal(p.Transform.DrawPosition2D + p.joint2D!.Anchor, p.lineRenderer!.GetPosition(0));
+            Assert.Equal(new Vector2(2, 6), p.lineRenderer!.GetPosition(1));
         }
 
         rig.Press(Keys.Up);

@@ -51,9 +51,12 @@ public class BlockTests
 
     public readonly record struct Ref(int Id);
 
+    /// <summary>The room with these objects, as Tiled JSON.</summary>
+    public static PlayedLevel InRoom(params string[] objects) => PlayedLevel.FromTextWithObjects(objects, Room);
+
     private static PlayedLevel Play(params string[] objects)
     {
-        var l = PlayedLevel.FromText(Room, objects);
+        var l = PlayedLevel.FromTextWithObjects(objects, Room);
         l.T.Scene.Create("SoundLog").AddComponent<SoundLog>();
         return l;
     }

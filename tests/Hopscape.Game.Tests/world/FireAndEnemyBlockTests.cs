@@ -26,7 +26,7 @@ public class FireAndEnemyBlockTests
     [InlineData(2)]
     public void Bumping_a_block_kills_each_enemy_standing_on_it_with_one_death_sound_each(int enemies)
     {
-        using var l = PlayedLevel.FromText(Room, Obj(100, "Block", 4.5f, 5.5f), Obj(101, "Block", 5.5f, 5.5f));
+        using var l = InRoom(Obj(100, "Block", 4.5f, 5.5f), Obj(101, "Block", 5.5f, 5.5f));
         var log = l.T.Scene.Create("SoundLog").AddComponent<SoundLog>();
         var on = Enumerable.Range(0, enemies).Select(i => Enemy(l, 4.2f + 0.6f * i, 6.05f)).ToList();
         var beside = Enemy(l, 5.9f, 6.05f); // on the next block, out of the bump's reach
@@ -43,7 +43,7 @@ public class FireAndEnemyBlockTests
     [Fact]
     public void The_fire_block_walks_is_put_out_by_a_shot_stands_still_while_out_and_lights_again()
     {
-        using var l = PlayedLevel.FromText(Room, Obj(100, "FireBlock", 10.5f, 2.6f, ("timeReborn", 1f)));
+        using var l = InRoom(Obj(100, "FireBlock", 10.5f, 2.6f, ("timeReborn", 1f)));
         var fire = l.T.Scene.FindAll<BrockFire>().Single();
         l.Frames(30);
         float x0 = fire.Transform.Position.X;
@@ -74,7 +74,7 @@ public class FireAndEnemyBlockTests
     [Fact]
     public void The_fire_block_far_from_the_player_keeps_its_countdown()
     {
-        using var l = PlayedLevel.FromText(Room, Obj(100, "FireBlock", 10.5f, 2.6f, ("timeReborn", 1f)));
+        using var l = InRoom(Obj(100, "FireBlock", 10.5f, 2.6f, ("timeReborn", 1f)));
         var fire = l.T.Scene.FindAll<BrockFire>().Single();
         fire.Die = true;
         l.Place(new Vector2(40f, 2f)); // beyond the level's right wall: 29 units away
@@ -88,7 +88,7 @@ public class FireAndEnemyBlockTests
     [Fact]
     public void The_fire_trap_flames_a_moment_after_the_player_touches_it_and_is_ready_again_after_the_flame()
     {
-        using var l = PlayedLevel.FromText(Room, Obj(100, "FireTrap", 7.5f, 2.5f, ("timeWait", 0.5f), ("timeFire", 1f)));
+        using var l = InRoom(Obj(100, "FireTrap", 7.5f, 2.5f, ("timeWait", 0.5f), ("timeFire", 1f)));
         var trap = l.T.Scene.FindAll<BlockFireTrap>().Single();
         l.Hold(Keys.Right);
         int frames = 0;

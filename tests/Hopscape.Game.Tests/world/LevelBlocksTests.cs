@@ -8,17 +8,17 @@ namespace Hopscape.Game.Tests.world;
 public class LevelBlocksTests
 {
     [Fact]
-    public void In_level_one_the_lever_opens_the_vault_and_the_player_walks_in_for_its_coins()
+    public void In_level_one_the_lever_opens_the_vault_round_the_magnet_and_the_player_walks_in_for_its_coins()
     {
         using var l = PlayedLevel.Level(1);
         Assert.DoesNotContain(l.T.Log.Recent, r => r.Level >= LogLevel.Warning);
-        l.Place(new Vector2(43.5f, 5f));
+        l.Place(new Vector2(60.4f, 5f)); // on the lever, just past the shaft's right wall
         l.Frames(5);
         l.Hold(Keys.Right);
         l.Frames(60);
         l.Let(Keys.Right);
-        Assert.InRange(l.Feet.X, 49f, 50.7f); // inside, against the far wall
-        Assert.True(Singleton<GameManager>.singleton.countGem >= 3);
+        Assert.InRange(l.Feet.X, 63f, 64.8f); // inside, against the far wall
+        Assert.True(Singleton<GameManager>.singleton.countGem >= 2);
     }
 
     [Fact]

@@ -51,15 +51,15 @@ public sealed class PlayedLevel : IDisposable
         return l;
     }
 
-    /// <summary>A text map with more objects, each a Tiled object's JSON (ids from 100 up keep clear of the text's).</summary>
-    public static PlayedLevel FromText(string[] rows, params string[] objects)
+    /// <summary>A text map with more objects, each given as Tiled JSON (ids from 100 keep clear of the letters' objects).</summary>
+    public static PlayedLevel FromTextWithObjects(IEnumerable<string> objects, params string[] rows)
     {
         var l = new PlayedLevel();
         l.Build(rows, objects);
         return l;
     }
 
-    private void Build(string[] rows, params string[] extra)
+    private void Build(string[] rows, IEnumerable<string>? extra = null)
     {
         var files = new Dictionary<string, byte[]> { [MapPath] = Encoding.UTF8.GetBytes(Tmj(rows, extra)) };
         var loader = new TiledMapLoader(MapObjectKinds.Types(), T.Log,
@@ -120,7 +120,7 @@ public sealed class PlayedLevel : IDisposable
         Player.rb.Velocity = velocity;
     }
 
-    private static string Tmj(string[] rows, string[] extra)
+    private static string Tmj(string[] rows, IEnumerable<string>? extra)
     {
         int h = rows.Length, w = rows[0].Length;
         var data = new List<int>();
@@ -139,7 +139,7 @@ public sealed class PlayedLevel : IDisposable
                 objects.Add($$"""{"id":{{objects.Count + 1}},"class":"{{type}}","x":{{px}},"y":{{py}},"point":true}""");
             }
         }
-        objects.AddRange(extra);
+        if (extra is not null) objects.AddRange(extra);
         return $$"""
             { "orientation": "orthogonal", "width": {{w}}, "height": {{h}}, "tilewidth": 16, "tileheight": 16, "infinite": false,
               "tilesets": [ { "firstgid": 1, "source": "tiles/moves.tsj" } ],

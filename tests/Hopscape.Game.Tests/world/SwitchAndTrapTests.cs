@@ -20,7 +20,7 @@ public class SwitchAndTrapTests
     [InlineData(17f, 5, 1)] // past the last border the far zone pays x1 again
     public void Landing_on_the_multiplier_pays_the_levels_coins_again_by_the_zone_and_shows_its_mark(float x, int zone, int times)
     {
-        using var l = PlayedLevel.FromText(Room, Strip);
+        using var l = InRoom(Strip);
         var gm = Singleton<GameManager>.singleton;
         gm.AddGem(40); // the coins gained so far in the level
         var strip = l.T.Scene.FindAll<xCoin>().Single();
@@ -41,7 +41,7 @@ public class SwitchAndTrapTests
     [Fact]
     public void Fireworks_go_off_in_turn_once_the_player_is_near_and_stop_at_the_win()
     {
-        using var l = PlayedLevel.FromText(Room, Strip);
+        using var l = InRoom(Strip);
         var strip = l.T.Scene.FindAll<xCoin>().Single();
         l.Frames(2);
         Assert.True(strip._checkOn);
@@ -58,7 +58,7 @@ public class SwitchAndTrapTests
     [InlineData(true, true)]   // a switch that shows: the wall was hidden, the switch builds it
     public void Walking_over_a_switch_switches_its_wall_block_by_block_and_it_can_be_used_again_after_its_reset(bool showObject, bool wallAfter)
     {
-        using var l = PlayedLevel.FromText(Room,
+        using var l = InRoom(
             Obj(100, "Switch", 6.5f, 2.5f, ("objectIds", "101,102"), ("showObject", showObject), ("timeWait", 0.2f), ("timeReset", 1f)),
             Obj(101, "Block", 11.5f, 2.5f, ("GameObject.active", !showObject)), Obj(102, "Block", 11.5f, 3.5f, ("GameObject.active", !showObject)));
         var key = l.T.Scene.FindAll<Key>().Single();
@@ -78,7 +78,7 @@ public class SwitchAndTrapTests
     [Fact]
     public void A_switch_that_points_at_nothing_is_one_line_naming_the_map_and_object()
     {
-        using var l = PlayedLevel.FromText(Room, Obj(100, "Switch", 6.5f, 2.5f), Obj(101, "Switch", 8.5f, 2.5f, ("objectIds", "404")));
+        using var l = InRoom(Obj(100, "Switch", 6.5f, 2.5f), Obj(101, "Switch", 8.5f, 2.5f, ("objectIds", "404")));
         var lines = l.T.Log.Recent.Where(r => r.Level >= LogLevel.Warning).Select(r => r.Message).ToList();
         Assert.Single(lines, m => m.Contains(PlayedLevel.MapPath) && m.Contains("object 100") && m.Contains("points at no object"));
         Assert.Single(lines, m => m.Contains("object 101") && m.Contains("object 404"));
@@ -87,7 +87,7 @@ public class SwitchAndTrapTests
     [Fact]
     public void A_cracked_block_crumbles_under_the_player_lets_it_fall_and_comes_back()
     {
-        using var l = PlayedLevel.FromText(Room, Obj(100, "TrapBlock", 4.5f, 5.5f));
+        using var l = InRoom(Obj(100, "TrapBlock", 4.5f, 5.5f));
         var trap = l.T.Scene.FindAll<BlockTrapHide>().Single();
         l.Place(new Vector2(4.5f, 6.2f));
         l.Frames(20);
@@ -104,7 +104,7 @@ public class SwitchAndTrapTests
     [Fact]
     public void A_falling_block_drops_with_the_player_on_it_and_opens_the_wall_of_the_zone_it_lands_in()
     {
-        using var l = PlayedLevel.FromText(Room, Obj(100, "FallingBlock", 4.5f, 6.5f),
+        using var l = InRoom(Obj(100, "FallingBlock", 4.5f, 6.5f),
             """{"id":101,"class":"UnlockZone","x":48,"y":80,"width":48,"height":16,"properties":[{"name":"objectIds","type":"string","value":"102"}]}""",
             Obj(102, "Block", 12.5f, 2.5f));
         var block = l.T.Scene.FindAll<TestBrock>().Single();
