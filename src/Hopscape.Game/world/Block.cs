@@ -105,8 +105,11 @@ public sealed partial class Block : Component, IItem, ITriggerHandler, ICollisio
         shot.SetActive(false);
     }
 
-    /// <summary>The fire shot's own reaction to hitting a block (it goes out).</summary>
-    partial void ShotHitBlock(GameObject shot);
+    /// <summary>The fire shot bursts on the block, unless its own contact rules already burst it (on a block tagged not breakable).</summary>
+    private static void ShotHitBlock(GameObject shot)
+    {
+        if (shot.ActiveSelf) shot.GetComponent<RedBullet>()?.ActiverFalse();
+    }
 
     private void HeadHit()
     {

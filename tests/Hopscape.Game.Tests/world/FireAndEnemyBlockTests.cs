@@ -103,4 +103,26 @@ public class FireAndEnemyBlockTests
         Assert.False(trap.fire.ActiveSelf);
         Assert.False(trap.checkFire);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fire_shot_uses_a_hidden_item_block_without_a_jump_and_breaks_it_at_once_when_it_breaks_after_use(bool hideAfterColl)
+    {
+        using var l = InRoom(Obj(100, "ItemBlock", 7.5f, 2.5f, ("obj", new Ref(101)), ("hideAfterColl", hideAfterColl)),
+            Obj(101, "Coin", 7.5f, 4.5f, ("GameObject.active", false)));
+        l.Hold(Keys.Right);
+        l.Frame();
+        l.Let(Keys.Right);
+        l.Frames(20);
+        l.Press(Keys.Space); // the fire shot, along the ground to the block in front
+        l.Let(Keys.Space);
+        l.Frames(40);
+        var block = Object(l, 100);
+        Assert.True(Object(l, 101).ActiveSelf);
+        Assert.Equal(!hideAfterColl, block.ActiveSelf);
+        Assert.True(block.GetComponent<Block>()!.moved);
+        Assert.False(l.Player.jump);
+        Assert.DoesNotContain(l.T.Scene.FindAll<RedBullet>(), s => s.GameObject.ActiveInHierarchy);
+    }
 }
