@@ -152,10 +152,10 @@ def meadow():
     L.put("HeartItem", 45.5, G0 + 1.5)
     L.put("ShieldItem", 72.5, G0 + 10.5)
     # death and going on (out of the enemies' reach, as spikes kill them too): spikes on the first
-    # plank step and before the vines, a save point halfway, a hidden one after the shaft
+    # plank step and under the high meadow, a save point halfway, a hidden one by the vines
     L.put("Spikes", 36.5, G0 + 3); L.put("Spikes", 37.5, G0 + 3)
-    save_points(L, 50.5, 60, 61.5)
-    L.put("Spikes", 63.5, G0 + 1); L.put("Spikes", 65.5, G0 + 1)
+    save_points(L, 50.5, 66, 66.5)
+    L.put("Spikes", 70.5, G0 + 1); L.put("Spikes", 71.5, G0 + 1)
     # the video offer: a sign over a zone near the start
     L.put("VideoOffer", 5, G0 + 1, 3, 2)
     # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook
@@ -163,6 +163,27 @@ def meadow():
     L.put("PuzzlePiece", 23.5, G0 + 3.5); L.put("PuzzlePiece", 44.5, G0 + 5.5)
     L.put("SecretArea", 86, G0 + 1, 5, 3)
     L.put("PuzzlePiece", 88.5, G0 + 1.5); L.coins([(87, G0 + 1), (89, G0 + 2)])
+    # blocks to hit from below over the first coins: bricks, a coin block, a coin burst, a hidden block
+    L.put("Brick", 7, G0 + 4, 1, 1)
+    L.put("CoinBlock", 8, G0 + 4, 1, 1, amount=3)
+    burst = L.put("CoinBurst", 9, G0 + 5, 1, 1)
+    L.put("ItemBlock", 9, G0 + 4, 1, 1, obj=Ref(burst))
+    L.put("Brick", 10, G0 + 4, 1, 1)
+    L.put("InvisibleBlock", 13, G0 + 4, 1, 1)
+    # blocks: a row of coin blocks over the ledge, a hidden coin burst over the dip,
+    # a vault of blocks round the magnet that a switch opens, and the coin multiplier before the flag
+    for x in range(18, 22):
+        L.put("CoinBlock", x, G0 + 6, 1, 1, amount=2)
+    burst = L.put("CoinBurst", 29, G0 + 3, 1, 1)
+    L.put("InvisibleBlock", 29, G0 + 2, 1, 1, haveSomethinsHide=True, obj=Ref(burst))
+    door = [L.put("Block", 61, y, 1, 1) for y in range(G0 + 1, G0 + 4)]
+    for y in range(G0 + 1, G0 + 4):
+        L.put("Block", 65, y, 1, 1)
+    for x in range(61, 66):
+        L.put("Block", x, G0 + 4, 1, 1)
+    L.coins([(x, G0 + 1) for x in (62, 63)])
+    L.put("Switch", 60, G0 + 1, 1, 1, objectIds=",".join(str(i) for i in door))
+    L.put("CoinMultiplier", 79, G0 + 1, 12, 1)
     return L
 
 
@@ -214,6 +235,15 @@ def reef():
     L.put("PuzzlePiece", 17.5, G0 + 10.5); L.put("PuzzlePiece", 57.5, G0 + 2.5)
     L.put("SecretArea", 77, G0 + 5, 5, 3)
     L.put("PuzzlePiece", 79.5, G0 + 5.5); L.coins([(78, G0 + 5), (80, G0 + 6)])
+    # blocks: a row of coin blocks to swim up into, a block that shows three coins, bricks over coins
+    for x in range(21, 25):
+        L.put("CoinBlock", x, G0 + 5, 1, 1, amount=3)
+    shown = [L.put("Coin", x + 0.5, G0 + 8.5) for x in (32, 33, 34)]
+    look = L.put("Waypoint", 33, G0 + 7)
+    L.put("RevealBlock", 33, G0 + 4, 1, 1, itemIds=",".join(str(i) for i in shown), targetPos=Ref(look), timeStop=0.8)
+    for x in range(43, 47):
+        L.put("Brick", x, G0 + 6, 1, 1)
+    L.coins([(x, G0 + 8) for x in (43, 44, 45, 46)])
     return L
 
 
@@ -252,15 +282,15 @@ def glacier():
     L.put("Dinosaur", 72.5, G0 + 1, choice=2, speedMove=1.5, waypoint1=Ref(a), waypoint2=Ref(b), faceRight=False)
     L.put("BeeEnemy", 57, G0 + 3)
     L.put("Dinosaur", 91.5, G0 + 1, choice=5, startMove_Right=False)
-    # pick-ups: a magnet before the ice steps, shoes for the blocks, a heart on the high ledge
+    # pick-ups: shoes and a magnet before the ice steps, a heart on the high ledge
     L.put("MagnetItem", 14.5, G0 + 1.5)
-    L.put("ShoesItem", 26.5, G0 + 1.5)
+    L.put("ShoesItem", 10.5, G0 + 1.5)
     L.put("HeartItem", 67.5, G0 + 11.5)
-    # death and going on: spikes on the higher ice step and before the shaft, a save point halfway, a
-    # hidden one after the shaft
+    # death and going on: spikes on the higher ice step and before the last ice block, a save point
+    # after the dip, a hidden one in the shaft
     L.put("Spikes", 21.5, G0 + 5); L.put("Spikes", 22.5, G0 + 5)
-    save_points(L, 55.5, 76, 78.5)
-    L.put("Spikes", 58.5, G0 + 1); L.put("Spikes", 59.5, G0 + 1)
+    save_points(L, 53.5, 62, 62.5)
+    L.put("Spikes", 84.5, G0 + 1); L.put("Spikes", 85.5, G0 + 1)
     # the video offer: a sign over a zone near the start
     L.put("VideoOffer", 25, G0 + 1, 3, 2)
     # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook
@@ -268,6 +298,16 @@ def glacier():
     L.put("PuzzlePiece", 47.5, G0 + 2.5); L.put("PuzzlePiece", 73.5, G0 + 11.5)
     L.put("SecretArea", 88, G0 + 1, 5, 3)
     L.put("PuzzlePiece", 90.5, G0 + 1.5); L.coins([(89, G0 + 1), (91, G0 + 2)])
+    # blocks: a hidden coin burst, a fire trap before the dip, a crumbling step over it, a fire block
+    # on patrol, and a wall that opens when the falling block lands in its zone
+    burst = L.put("CoinBurst", 12, G0 + 5, 1, 1)
+    L.put("ItemBlock", 12, G0 + 4, 1, 1, obj=Ref(burst))
+    L.put("FireTrap", 26, G0 + 1, 1, 1)
+    L.put("TrapBlock", 39, G0 + 1, 1, 1)
+    L.put("FireBlock", 56, G0 + 1, 1, 1)
+    wall = [L.put("Block", 82, y, 1, 1) for y in range(G0 + 1, G0 + 7)]
+    L.put("FallingBlock", 78, G0 + 3, 1, 1)
+    L.put("UnlockZone", 77, G0 + 1, 3, 1, objectIds=",".join(str(i) for i in wall))
     return L
 
 

@@ -37,14 +37,14 @@ public class LiveMapTests
             t.Frames(40);
             var before = Player().Transform.Position2D;
             Assert.True(before.X > 6, $"the player walked to {before}");
-            Assert.Empty(t.Scene.FindAll<LevelCoin>());
+            Assert.Empty(t.Scene.FindAll<Gem>());
 
             // The designer saves a coin into the map: it is there after the next poll, the player stays.
             var objects = course["layers"]!.AsArray().Single(l => (string?)l!["type"] == "objectgroup")!["objects"]!.AsArray();
             objects.Add(new JsonObject { ["id"] = 99, ["name"] = "", ["type"] = "Coin", ["x"] = 200, ["y"] = 200, ["width"] = 0, ["height"] = 0, ["point"] = true });
             File.WriteAllText(map, course.ToJsonString());
             t.Frames(FramesPerPoll);
-            Assert.Single(t.Scene.FindAll<LevelCoin>());
+            Assert.Single(t.Scene.FindAll<Gem>());
             Assert.Equal(before.X, Player().Transform.Position2D.X, 0.05f);
 
             // A save cut short is reported once and the map plays on as it was.
@@ -52,7 +52,7 @@ public class LiveMapTests
             File.WriteAllText(map, "{\"type\":\"map\",");
             t.Frames(FramesPerPoll * 2);
             Assert.Equal(warnings + 1, t.Log.WarningCount);
-            Assert.Single(t.Scene.FindAll<LevelCoin>());
+            Assert.Single(t.Scene.FindAll<Gem>());
 
             // The next good save plays again; a place outside the new map sends the player to the start.
             course["width"] = 5;
@@ -66,7 +66,7 @@ public class LiveMapTests
             objects.RemoveAt(objects.Count - 1);
             File.WriteAllText(map, course.ToJsonString());
             t.Frames(FramesPerPoll);
-            Assert.Empty(t.Scene.FindAll<LevelCoin>());
+            Assert.Empty(t.Scene.FindAll<Gem>());
             Assert.True(Player().Transform.Position2D.X < 5, $"the player is at {Player().Transform.Position2D}");
         }
         finally { TestLevel.MapPath = TestLevel.DefaultMap; }

@@ -146,7 +146,7 @@ public class TiledEditorTests
         Assert.Equal("0", Default("CameraMode", "ChangeCameraMode.constX"));
         Assert.Equal("water", Default("WaterZone", "EnvironmentZone.environment"));
         Assert.Null(Default("LevelEnd", "NextMapItem.finished")); // run-time state, not the designer's
-        Assert.Null(Default("Coin", "LevelCoin.id"));         // the coin's id is its object's id
+        Assert.Null(Default("Coin", "Gem.id"));         // the coin's id is its object's id
     }
 
     /// <summary>Tiled 1.8 reads the shipped object types: a map exported with types resolved carries their defaults.</summary>

@@ -26,4 +26,6 @@ public static class Layers
     public const int EnemyFrozen = 20;
     /// <summary>The player while it must not be hurt: dash, shield, death, pipe trip.</summary>
     public const int PlayerProtected = 21;
+    /// <summary>The player's head sensor: meets only the ground, where the blocks are.</summary>
+    public const int PlayerHead = 22;
 }

@@ -148,7 +148,7 @@ public static class PooledEffects
         pool.poolInputs.Add(new PoolInput { type = TypeObject.jumpFx, predab = JumpDust(), quantity = 6 });
         pool.poolInputs.Add(new PoolInput { type = TypeObject.ghoshNinja, predab = Afterimage(), quantity = 8 });
         pool.poolInputs.Add(new PoolInput { type = TypeObject.gemfx, predab = CoinSparkle(), quantity = 6 });
-        pool.poolInputs.Add(new PoolInput { type = TypeObject.brockFx, predab = BlockBreak(), quantity = 4 });
+        pool.poolInputs.Add(new PoolInput { type = TypeObject.brockFx, predab = BlockFX.Create(), quantity = 4 });
         pool.poolInputs.Add(new PoolInput { type = TypeObject.bubbleOfPlayer, predab = Bubble(), quantity = 3 });
         scene.Add(go);
         return pool;

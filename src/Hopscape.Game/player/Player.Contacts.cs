@@ -77,5 +77,5 @@ public partial class Player
         || (other.CompareTag(Tags.EnemyStopByBullet) && StillBurning(other.GameObject));
 
     /// <summary>Whether a fire block is still alight; one that was put out no longer hurts.</summary>
-    private static bool StillBurning(GameObject block) => true;
+    private static bool StillBurning(GameObject block) => block.GetComponent<BrockFire>() is not { Die: true };
 }

@@ -119,6 +119,8 @@ public static class PlayerFactory
         p.o_Shield = shield;
 
         go.AddComponent<CrouchPose>().player = p;
+        PlayerHead.Add(go, tuning.bodySize);
+        go.AddComponent<CollGemObj>();
         return p;
     }
 

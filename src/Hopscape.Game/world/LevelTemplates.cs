@@ -41,6 +41,7 @@ public static class LevelTemplates
         var puzzles = root.AddComponent<PuzzInMapCtl>();
         foreach (var (_, go) in placed)
             if (go.GetComponent<PuzzlePiece>() is not null) puzzles.lstBlockPzz.Add(go);
+        BlockLinks.Check(root, path);
         map.playerStartPos = Find(root.Transform, "PlayerStart");
         if (map.playerStartPos is null) Log.Warn($"{path}: the map has no PlayerStart object; the player starts where it stands");
         if (Find(root.Transform, "LevelEnd") is null) Log.Warn($"{path}: the map has no LevelEnd object; the level cannot be finished");

@@ -18,7 +18,7 @@ public static class MapObjectKinds
         t.Register("IceZone", LevelObjects.IceZone);
         t.Register("VineZone", LevelObjects.Vines);
         t.Register("RopeAnchor", LevelObjects.RopeAnchor);
-        t.Register("Coin", LevelCoin.Create);
+        t.Register("Coin", Gem.Create);
         t.Register("LevelEnd", NextMapItem.Create);
         t.Register("Star", LevelStar.Create);
         t.Register("PuzzlePiece", PuzzlePiece.Create);
@@ -39,6 +39,20 @@ public static class MapObjectKinds
         t.Register("ResumePoint", SavePoints.ResumePoint);
         t.Register("Spikes", SavePoints.Spikes);
         t.Register("VideoOffer", RPC_Ads.Create);
+        t.Register("Block", BlockKinds.Plain);
+        t.Register("CoinBlock", BlockKinds.CoinBlock);
+        t.Register("ItemBlock", BlockKinds.ItemBlock);
+        t.Register("RevealBlock", BlockKinds.RevealBlock);
+        t.Register("Brick", BlockKinds.Brick);
+        t.Register("InvisibleBlock", BlockKinds.InvisibleBlock);
+        t.Register("CoinBurst", GemMovement.Create);
+        t.Register("CoinMultiplier", xCoin.Create);
+        t.Register("Switch", Key.Create);
+        t.Register("UnlockZone", BrockUnlock.Create);
+        t.Register("TrapBlock", BlockTrapHide.Create);
+        t.Register("FallingBlock", TestBrock.Create);
+        t.Register("FireBlock", BrockFire.Create);
+        t.Register("FireTrap", BlockFireTrap.Create);
         return t;
     }
 }

@@ -60,7 +60,7 @@ public static class TestLevel
         scene.Add(player.GameObject);
         follow.Target = player.Transform;
         if (Path.IsPathRooted(MapPath))
-            MapFileReload.AddTo(scene, MapPath, "Map/" + MapPath, DiskLoader(rt).Load).Player = player.Transform;
+            MapFileReload.AddTo(scene, MapPath, "Map/" + MapPath, p => BlockLinks.Load(DiskLoader(rt), p)).Player = player.Transform;
         // The course is no level of the table: its own name, and all the time in the world.
         UI_Manager.Create(scene, player).courseName = CourseLabel;
     }
@@ -70,11 +70,8 @@ public static class TestLevel
         string template = "Map/" + path;
         if (!rt.Templates.Exists(template))
         {
-            if (Path.IsPathRooted(path))
-            {
-                DiskLoader(rt).Register(rt, template, path);
-            }
-            else new TiledMapLoader(MapObjectKinds.Types(), rt.Logger).Register(rt, template, path);
+            var loader = Path.IsPathRooted(path) ? DiskLoader(rt) : new TiledMapLoader(MapObjectKinds.Types(), rt.Logger);
+            rt.Templates.RegisterFactory(template, () => BlockLinks.Load(loader, path));
         }
         return rt.Templates.Get(template);
     }

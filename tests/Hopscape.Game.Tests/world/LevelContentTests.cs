@@ -80,7 +80,7 @@ public class LevelContentTests
         player.Transform.Position = coin.Transform.Position - new Microsoft.Xna.Framework.Vector3(0, 0.5f, 0);
         t.Frames(3);
         Assert.False(coin.ActiveSelf);
-        Assert.Equal(1, Singleton<GameManager>.singleton.countGem);
+        Assert.InRange(Singleton<GameManager>.singleton.countGem, CollGemObj.MinCoins, CollGemObj.MaxCoins); // a coin is worth 1 to 3
         Assert.Equal(StatusBlock.Showed, loader.mapStatusModel.statusBlocks[2]);
         loader.SaveMapStatus();
         t.Runtime.Scenes.Load(GamePlayScene.SceneName);

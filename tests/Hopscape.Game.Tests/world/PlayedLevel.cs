@@ -24,11 +24,12 @@ public sealed class PlayedLevel : IDisposable
     private PlayedLevel() { }
 
     /// <summary>Level <paramref name="n"/> of the game's table.</summary>
-    public static PlayedLevel Level(int n)
+    public static PlayedLevel Level(int n, Action? beforeLoad = null)
     {
         var l = new PlayedLevel();
         GamePlayScene.Register(l.T.Runtime);
         Prefs.SetInt(LoadMapMng.MapIndexKey, n);
+        beforeLoad?.Invoke();
         l.T.Runtime.Scenes.Load(GamePlayScene.SceneName);
         l.T.Frames(10);
         return l;
