@@ -86,9 +86,10 @@ public class BlockReplayTests
         var heard = frames.SelectMany(f => f.GetProperty("sounds").EnumerateArray().Select(s => (X: X(f), Sound: s.GetString()!))).ToList();
 
         // In order: the coin block's coin, the hidden burst (block sound and its coins), the brick,
-        // the revealed coin taken on the ground, the coin behind the wall the switch opened, the flag.
+        // the revealed coin taken on the ground, the coin behind the wall the switch opened, and the
+        // exit house: its finishing tune at the door and its chime when the door has opened.
         Assert.Equal(
-            new[] { "jump", "coin", "jump", "coinBlock", "coin", "jump", "brock", "jump", "jump", "coin", "jump", "coin", "finish" },
+            new[] { "jump", "coin", "jump", "coinBlock", "coin", "jump", "brock", "jump", "jump", "coin", "jump", "coin", "finish", "finish" },
             heard.Select(h => h.Sound));
         Assert.InRange(heard[1].X, 7.5f, 9.5f);
         Assert.InRange(heard[3].X, 15.5f, 17.5f);

@@ -12,8 +12,13 @@ public partial class Player
         Singleton<GameManager>.singleton?.StarUp(star.Transform.Position2D);
     }
 
+    /// <summary>The house was reached in this level load: each of the player's colliders that enters it would finish the level again.</summary>
+    private bool houseReached;
+
     partial void ReachHouse(GameObject house)
     {
+        if (houseReached) return;
+        houseReached = true;
         Singleton<SoundMng>.singleton?.PlayLoopTime(AudioType.finish);
         Singleton<UI_Manager>.singleton?.SetLevelComplete();
     }
