@@ -97,21 +97,33 @@ public sealed partial class PhysicsWorld
     // contacts (see the contact filter) and their overlaps are found here instead, allocating nothing.
     // It runs just before the Aether step, where Aether would test them: the pairs a body is in after
     // a step are those it was in where it started the step, as for Aether's own contacts.
-    private readonly List<(Collider2D, Collider2D)> triggerHits = new(64);
+    private List<(Collider2D, Collider2D)> triggerHits = new(64), lastTriggerHits = new(64);
     private readonly BroadPhaseQueryCallback triggerCallback;
     private Fixture? triggerFixture;
     private Collider2D? triggerCollider;
     private int triggerStamp;
 
-    /// <summary>Sensor pairs with a dynamic body in them (as Aether makes contacts), overlapping now.</summary>
+    /// <summary>
+    /// Sensor pairs with a dynamic body in them (as Aether makes contacts), overlapping now. As in
+    /// Aether, a pair with no awake body that moves keeps what it was: nothing in it has moved (a
+    /// body moved, reshaped or switched by code is woken first), so sleeping bodies need no query.
+    /// </summary>
     private void FindTriggerOverlaps()
     {
+        (triggerHits, lastTriggerHits) = (lastTriggerHits, triggerHits);
         triggerHits.Clear();
+        for (int i = 0; i < lastTriggerHits.Count; i++)
+        {
+            var (a, b) = lastTriggerHits[i];
+            if (Held(a) && Held(b) && !Moves(a.body) && !Moves(b.body) && (a.IsTrigger || b.IsTrigger)
+                && Layers.Collides(a.GameObject.Layer, b.GameObject.Layer))
+                triggerHits.Add((a, b));
+        }
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             var b = c.body;
-            if (c.fixtures is null || b is null || b.BodyType != BodyType.Dynamic || !b.Enabled || !c.registered) continue;
+            if (c.fixtures is null || b is null || b.BodyType != BodyType.Dynamic || !b.Enabled || !b.Awake || !c.registered) continue;
             b.GetTransform(out var xf);
             triggerCollider = c;
             foreach (var f in c.fixtures)
@@ -128,6 +140,10 @@ public sealed partial class PhysicsWorld
         }
         triggerCollider = null; triggerFixture = null;
     }
+
+    private static bool Held(Collider2D c) => c.registered && c.fixtures is not null && c.body is { Enabled: true };
+
+    private static bool Moves(Body? b) => b is not null && b.Enabled && b.Awake && b.BodyType != BodyType.Static;
 
     private bool TriggerReport(int proxyId)
     {
