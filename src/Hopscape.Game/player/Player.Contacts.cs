@@ -13,7 +13,7 @@ public partial class Player
 {
     void ITriggerHandler.OnTriggerEnter2D(Collider2D other)
     {
-        if (isDie) return;
+        if (!EnterFirst(other) || isDie) return;
         var obj = other.GameObject;
         if (other.CompareTag(Tags.Enemy) && rb.VelocityY < 0) countJump = 0; // the stomp and its bounce are the enemy's
         else if (other.CompareTag(Tags.Vines)) GrabVines();
@@ -46,14 +46,59 @@ public partial class Player
 
     void ITriggerHandler.OnTriggerExit2D(Collider2D other)
     {
-        if (isDie) return;
+        if (!ExitLast(other) || isDie) return;
         if (other.CompareTag(Tags.Vines)) LetGoOfVines();
     }
 
     void ICollisionHandler.OnCollisionEnter2D(Collision2D collision)
     {
-        if (isDie) return;
+        if (isDie || !FirstTouchThisFrame(collision.Collider)) return;
         if (HurtsOnTouch(collision.Collider)) BodyHurt();
+    }
+
+    // The standing box and the crouching box inside it both touch most things. A trigger is entered
+    // when the first of them goes in and left when the last comes out, so a bounce, a heart or an
+    // enemy's reaction happens once, and crouching in vines (the standing box switched off) does
+    // not let go of them.
+    private readonly List<Collider2D> insideOf = new(16);
+    private readonly List<int> insideCount = new(16);
+
+    private bool EnterFirst(Collider2D other)
+    {
+        int i = insideOf.IndexOf(other);
+        if (i >= 0) { insideCount[i]++; return false; }
+        insideOf.Add(other);
+        insideCount.Add(1);
+        return true;
+    }
+
+    private bool ExitLast(Collider2D other)
+    {
+        int i = insideOf.IndexOf(other);
+        if (i < 0) return true;
+        if (--insideCount[i] > 0) return false;
+        insideOf.RemoveAt(i);
+        insideCount.RemoveAt(i);
+        return true;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        insideOf.Clear();
+        insideCount.Clear();
+    }
+
+    // Both boxes touching an enemy's body in one frame is one touch.
+    private readonly List<Collider2D> touchedThisFrame = new(8);
+    private int touchedFrame = -1;
+
+    private bool FirstTouchThisFrame(Collider2D other)
+    {
+        if (touchedFrame != Time.FrameCount) { touchedThisFrame.Clear(); touchedFrame = Time.FrameCount; }
+        if (touchedThisFrame.Contains(other)) return false;
+        touchedThisFrame.Add(other);
+        return true;
     }
 
     // The rows' effects. Each is implemented beside its feature; until then a row does nothing.

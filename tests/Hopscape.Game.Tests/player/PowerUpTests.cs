@@ -164,6 +164,6 @@ public class PowerUpTests : IDisposable
         float best = float.MinValue;
         for (int i = 0; i < 8; i++) { l.Host.Frame(); best = MathF.Max(best, P.rb.VelocityY); }
         Assert.Equal(bounces, best >= 9.5f);
-        Assert.True(r.attacks > 0, "the enemy hears of the touch either way");
+        Assert.Equal(1, r.attacks); // the enemy hears of the touch either way, once though both of the player's boxes touch it
     }
 }

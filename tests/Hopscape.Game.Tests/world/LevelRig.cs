@@ -25,7 +25,9 @@ public sealed class ProbeItem : Component, IItem
 
 public sealed class ProbeReset : Component, IResetObject
 {
-    public static readonly List<string> Order = new();
+    // Per thread: test classes run side by side, each on its own thread with its own runtime.
+    [ThreadStatic] private static List<string>? order;
+    public static List<string> Order => order ??= new();
     public void ResetObject() => Order.Add(GameObject.Name);
 }
 
