@@ -44,15 +44,13 @@ public sealed class WinInforUI : Component
     /// <summary>The seconds still to convert (counts down while the window runs).</summary>
     [NotCopied] public int sumTime;
 
-    /// <summary>
-    /// Where a kind's portrait comes from: the animator controller "win_" and the kind's name when
-    /// content has one (a win pose), else the courier's.
-    /// </summary>
+    /// <summary>A kind's portrait: the kind's own controller, whose "Win" trigger strikes its win pose.</summary>
     public static AnimatorController? PortraitFor(TypePlayer kind)
     {
         var lib = AnimationLibrary.Shared;
-        string own = "win_" + kind;
-        return File.Exists(Path.Combine(lib.Directory, own + ".json")) ? lib.Get(own) : lib.Get("player");
+        int k = (int)kind;
+        string name = k >= 0 && k < PlayerKinds.Controllers.Length ? PlayerKinds.Controllers[k] : PlayerKinds.Controllers[0];
+        return lib.Get(name) ?? lib.Get(PlayerKinds.Controllers[0]);
     }
 
     public void ShowInFor(int numStar, int typePlayer, int getCoin, int sumTime)
@@ -65,6 +63,7 @@ public sealed class WinInforUI : Component
             Prefs.DeleteKey(TrialKey); // the trial ends with the level that used it
         }
         if (ani != null && kind >= 0 && kind < aniControllers.Count) ani.Controller = aniControllers[kind];
+        ani?.SetTrigger("Win");
 
         var gm = Singleton<GameManager>.singleton;
         Show(t_xCoin, "x", gm != null ? gm.XCoin : 1);

@@ -8,7 +8,7 @@ namespace Hopscape.Game.Tests.progress;
 public class WinWindowTests
 {
     /// <summary>Opens the window the way the exit does, with the level's clock at <paramref name="seconds"/> left.</summary>
-    private static WinInforUI Open(HudClickTests.PlayedLevel l, int seconds, int coins = 0, int stars = 0, int? ranX = null)
+    internal static WinInforUI Open(HudClickTests.PlayedLevel l, int seconds, int coins = 0, int stars = 0, int? ranX = null)
     {
         var gm = Singleton<GameManager>.singleton;
         gm.countGem = coins;
@@ -144,5 +144,24 @@ public class WinWindowTests
         Open(l, 10);
         Assert.Same(w.aniControllers[shown], w.ani!.Controller);
         Assert.False(Prefs.HasKey(WinInforUI.TrialKey));
+    }
+}
+
+public class WinPortraitTests
+{
+    // The window as built for the game: each kind's own controller, struck into its win pose.
+    [Theory]
+    [InlineData(0, "chars/courier")]
+    [InlineData(2, "chars/ninja")]
+    [InlineData(3, "chars/blossom")]
+    public void The_window_shows_the_character_played_in_its_win_pose(int kind, string sheet)
+    {
+        using var l = new HudClickTests.PlayedLevel();
+        var w = l.Ui.winInforui!;
+        Singleton<UserDataManager>.singleton.UserData.typePlayer = (TypePlayer)kind;
+        WinWindowTests.Open(l, 10);
+        l.Host.Frames(5);
+        Assert.Equal("win", w.ani!.CurrentStateName);
+        Assert.StartsWith(sheet, w.ani.CurrentState!.Frames[0].Name);
     }
 }
