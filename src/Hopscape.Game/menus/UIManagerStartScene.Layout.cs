@@ -34,7 +34,7 @@ public sealed partial class UIManagerStartScene
         var panel = Widgets.Stretched(root, "Home");
         ui.objHome = panel;
         var p = panel.Transform;
-        var title = Label(p, "Title", "HOPSCAPE", 40, Gold, TextAlign.Centre, Centre, new Vector2(0, -100), new Vector2(400, 50));
+        InkedTitle(p, "HOPSCAPE", 40, new Vector2(0, -100), new Vector2(400, 50));
         ui.lstButton.Add(MenuButton(p, "Play", "ui/button_go", TextPlay, "Play", new Vector2(0, -20), ui, nameof(ShowMapButton)));
         ui.lstButton.Add(MenuButton(p, "Characters", "ui/button", TextCharacters, "Characters", new Vector2(0, 24), ui, nameof(OpenCharactor)));
         ui.lstButton.Add(MenuButton(p, "Settings", "ui/button_stone", TextSettings, "Settings", new Vector2(0, 68), ui, nameof(OpenSetting)));
@@ -42,6 +42,25 @@ public sealed partial class UIManagerStartScene
         var tip = Plate(p, "Tip", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(560, 30));
         tip.GameObject.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1);
         ui.tipText = Label(tip, "TipText", "", 12, Paper, TextAlign.Centre, Centre, Vector2.Zero, new Vector2(548, 26));
+    }
+
+    /// <summary>Where the ink copies of the title sit, in font pixels: the eight round it, then the drop shadow down-right.</summary>
+    internal static readonly Point[] TitleInk =
+    {
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1), new(1, 2), new(0, 2), new(2, 2),
+    };
+
+    /// <summary>Gold pixel letters with a one-pixel ink outline and a shadow under them, so the title
+    /// stands off the sky; drawn as ink copies one font pixel out (siblings first are drawn behind).</summary>
+    private static UIText InkedTitle(Transform parent, string text, float size, Vector2 at, Vector2 box)
+    {
+        int k = TextSystem.PixelScale(size);
+        for (int i = 0; i < TitleInk.Length; i++)
+        {
+            var offset = new Vector2(TitleInk[i].X, TitleInk[i].Y) * k;
+            Label(parent, "TitleInk" + i, text, size, Ink, TextAlign.Centre, Centre, at + offset, box);
+        }
+        return Label(parent, "Title", text, size, Gold, TextAlign.Centre, Centre, at, box);
     }
 
     /// <summary>A button sprite with a localised word on it that clicks on the press (<see cref="AnimatedButton"/>).</summary>

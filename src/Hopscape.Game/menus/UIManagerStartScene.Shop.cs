@@ -36,7 +36,8 @@ public sealed partial class UIManagerStartScene
             var s = Image(bg.Transform, "Star" + i, "ui/star", Centre, new Vector2(6 + i * 22, -44));
             shop.lstStars.Add(s.GameObject);
         }
-        shop.disText = Label(bg.Transform, "Description", "", 11, Paper, TextAlign.TopLeft, Centre, new Vector2(52, 14), new Vector2(124, 80));
+        // Between the character and the right arrow, down to the panel's foot: long languages take more lines.
+        shop.disText = Label(bg.Transform, "Description", "", 11, Paper, TextAlign.TopLeft, Centre, new Vector2(40, 26), new Vector2(114, 104));
         shop.disText.Wrap = true;
         IconButton(pt, "Left", "ui/button_round", "left", Centre, new Vector2(-270, -20), shop, nameof(ShopUI.LeftButton));
         IconButton(pt, "Right", "ui/button_round", "right", Centre, new Vector2(-30, -20), shop, nameof(ShopUI.RightButton));

@@ -9,15 +9,16 @@ namespace Hopscape.Game;
 
 /// <summary>
 /// The world map of the start scene, built in code as the scene's content would hold it: a sea
-/// with the meadow island, the reef and the glacier, a dotted road between one node per level of
-/// the level table, and the overlay with the way home and to the planets.
+/// with the meadow island, the reef and the glacier drawn by tools/make_world_map.py, a path of
+/// stones between one node per level of the level table, and the overlay with the way home and to
+/// the planets.
 /// </summary>
 internal static class WorldMap
 {
     /// <summary>The area the map camera's view stays inside (world units, centred on the origin).</summary>
     public static readonly Vector2 BoundsSize = new(36, 16);
-    public static readonly Color Sea = new(0x3b, 0x86, 0xc6), Shallows = new(0x62, 0xaa, 0xdd),
-        Sand = new(0xe0, 0xb8, 0x84), Ice = new(0xc8, 0xee, 0xfa), Road = new(0xff, 0xe2, 0x7a);
+    /// <summary>The open sea's colour (the camera's clear colour while the map is up, as map/sea).</summary>
+    public static readonly Color Sea = new(0x3b, 0x86, 0xc6);
 
     /// <summary>Where the node of level n sits; the road runs through them in order.</summary>
     public static Vector2 NodeAt(int index, int count)
@@ -39,30 +40,15 @@ internal static class WorldMap
         ui.cameraSliding = sliding;
         ui.mapWindow = root;
 
-        DrawLands(root, levels);
+        DrawLands(root);
         DrawRoad(root, levels);
         for (int i = 0; i < levels; i++)
             map.lstLevels.Add(Node(root, i + 1, NodeAt(i, levels)));
-        map.selector = Shape(root, "Selector", NodeAt(0, levels), new Vector2(1.6f, 1.6f), new Color(0xff, 0xf1, 0xa8, 0x90), Sorting.Props, ellipse: true);
-        map.selector.GetComponent<ShapeRenderer>()!.OrderInLayer = -1;
+        map.selector = Sprite(root, "Selector", "map/marker", NodeAt(0, levels), Sorting.Props, -1).GameObject;
 
         BuildOverlay(ui, canvas);
         BuildPlanets(ui, canvas, camObj.GetComponent<Camera>()!, levels);
         root.SetActive(false);
-    }
-
-    private static GameObject Shape(GameObject parent, string name, Vector2 at, Vector2 size, Color colour, int layer, bool ellipse = false, int order = 0)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, keepWorld: false);
-        go.Transform.LocalPosition = new Vector3(at, 0);
-        var s = go.AddComponent<ShapeRenderer>();
-        s.Size = size;
-        s.Colour = colour;
-        s.SortingLayer = layer;
-        s.OrderInLayer = order;
-        if (ellipse) s.Shape = ShapeRenderer.ShapeKind.Ellipse;
-        return go;
     }
 
     private static SpriteRenderer Sprite(GameObject parent, string name, string sprite, Vector2 at, int layer, int order = 0)
@@ -77,62 +63,33 @@ internal static class WorldMap
         return r;
     }
 
-    /// <summary>A block of tiles: a top row over a body, drawn from the top-left corner.</summary>
-    private static void Land(GameObject parent, string name, Vector2 topLeft, Vector2 size, string top, string body, Color tint)
+    /// <summary>The islands of the three looks (tools/make_world_map.py), each sprite's pivot at the map's origin.</summary>
+    public static readonly string[] Islands = { "map/meadow", "map/reef", "map/glacier" };
+
+    private static void DrawLands(GameObject root)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, keepWorld: false);
-        go.Transform.LocalPosition = new Vector3(topLeft + new Vector2(size.X / 2, -size.Y / 2), 0);
-        var b = go.AddComponent<SpriteRenderer>();
-        b.Sprite = SpriteLibrary.Shared.Get(body);
-        b.DrawMode = SpriteDrawMode.Tiled;
-        b.Size = size;
-        b.Colour = tint;
-        b.SortingLayer = Sorting.Tiles;
-        var t = Sprite(go, "Top", top, new Vector2(0, size.Y / 2 - 0.5f), Sorting.Tiles, 1);
-        t.DrawMode = SpriteDrawMode.Tiled;
-        t.Size = new Vector2(size.X, 1);
-        t.Colour = tint;
-    }
-
-    private static void DrawLands(GameObject root, int levels)
-    {
-        // The meadow island under the first third of the road, with hills behind its grass.
-        var meadow = NodeAt(0, Math.Max(levels, 3));
-        Shape(root, "MeadowShallows", meadow + new Vector2(-0.5f, -0.5f), new Vector2(12, 8), Shallows, Sorting.Background, ellipse: true, order: 1);
-        for (int i = 0; i < 3; i++)
-            Sprite(root, "Hill" + i, "bg/hills", meadow + new Vector2(-3.5f + i * 2.8f, 0.6f), Sorting.BackWall);
-        Land(root, "Meadow", meadow + new Vector2(-5, 0.6f), new Vector2(9, 4), "tiles/meadow/grass_m", "tiles/meadow/dirt", Color.White);
-        string[] decor = { "tuft", "flower", "pebble", "flower", "tuft" };
-        for (int i = 0; i < decor.Length; i++)
-            Sprite(root, "Decor" + i, "props/decor/" + decor[i], meadow + new Vector2(-4 + i * 1.9f, 1.1f), Sorting.Props);
-
-        // The reef: a sand bar round a lagoon in the middle of the sea.
-        var reef = NodeAt(1, Math.Max(levels, 3));
-        Shape(root, "ReefSand", reef + new Vector2(0, -0.8f), new Vector2(10, 5), Sand, Sorting.Background, ellipse: true, order: 1);
-        Shape(root, "ReefLagoon", reef + new Vector2(0, -0.8f), new Vector2(7, 3.2f), Shallows, Sorting.Background, ellipse: true, order: 2);
-
-        // The glacier: the same ground under ice.
-        var glacier = NodeAt(2, Math.Max(levels, 3));
-        Shape(root, "GlacierShallows", glacier + new Vector2(0.5f, -0.5f), new Vector2(12, 8), Shallows, Sorting.Background, ellipse: true, order: 1);
-        Land(root, "Glacier", glacier + new Vector2(-4, 0.6f), new Vector2(9, 4), "tiles/meadow/brick_top", "tiles/meadow/brick", Ice);
-
+        // The open sea fills the bounds and a tile more, so a glide past them shows no edge.
+        var sea = Sprite(root, "Sea", "map/sea", new Vector2(-BoundsSize.X / 2 - 1, BoundsSize.Y / 2 + 1), Sorting.Background);
+        sea.DrawMode = SpriteDrawMode.Tiled;
+        sea.Size = BoundsSize + new Vector2(2, 2);
+        for (int i = 0; i < Islands.Length; i++)
+            Sprite(root, "Island" + i, Islands[i], Vector2.Zero, Sorting.Background, 1 + i);
         for (int i = 0; i < 4; i++)
             Sprite(root, "Cloud" + i, "bg/cloud", new Vector2(-15 + i * 10, 5.4f - i % 2 * 1.2f), Sorting.Foreground);
     }
 
-    /// <summary>Gold steps of an ink-edged road from node to node.</summary>
+    /// <summary>A path of stones from node to node, each on a whole art pixel.</summary>
     private static void DrawRoad(GameObject root, int levels)
     {
         for (int i = 0; i + 1 < levels; i++)
         {
             Vector2 a = NodeAt(i, levels), b = NodeAt(i + 1, levels);
-            int steps = (int)((b - a).Length() / 0.8f);
-            for (int s = 1; s < steps; s++)
+            int steps = (int)((b - a).Length() / 0.7f);
+            for (int s = 2; s < steps - 1; s++)
             {
                 var at = Vector2.Lerp(a, b, s / (float)steps);
-                Shape(root, "Road", at, new Vector2(0.375f, 0.375f), Ink, Sorting.Props, order: -3);
-                Shape(root, "Road", at, new Vector2(0.25f, 0.25f), Road, Sorting.Props, order: -2);
+                at = new Vector2(MathF.Round(at.X * 16) / 16, MathF.Round(at.Y * 16) / 16);
+                Sprite(root, "Road", "map/step", at, Sorting.Props, -2);
             }
         }
     }
@@ -148,7 +105,7 @@ internal static class WorldMap
         area.Shape = PointerArea.AreaShape.Circle;
         area.Size = new Vector2(1.4f, 1.4f);
 
-        var ring = Shape(go, "Completed", Vector2.Zero, new Vector2(1.5f, 1.5f), Gold, Sorting.Props, ellipse: true);
+        var ring = Sprite(go, "Completed", "map/done", Vector2.Zero, Sorting.Props).GameObject;
         ring.SetActive(false);
         node.unlock = ring;
         Sprite(go, "Plate", "ui/button_round", Vector2.Zero, Sorting.Props, 1);

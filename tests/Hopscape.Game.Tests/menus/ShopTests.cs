@@ -189,4 +189,37 @@ public class ShopTests
         Assert.StartsWith("Beschreibung\n", m.Text(W + "PreviewFrame/Preview/Description"));
         Assert.Equal("Gewählt", m.Text(W + "Card0/UseBT/Text"));
     }
+
+    public static IEnumerable<object[]> LatinLanguagesAndCharacters() =>
+        from lg in new[] { 0, 1, 2, 5, 6, 8, 9 } from c in Enumerable.Range(0, 4) select new object[] { lg, c };
+
+    /// <summary>The description wraps inside the preview panel, clear of the character and both arrows.</summary>
+    [Theory]
+    [MemberData(nameof(LatinLanguagesAndCharacters))]
+    public void The_description_wraps_inside_the_preview_clear_of_the_arrows(int language, int character)
+    {
+        using var m = new StartMenu(() =>
+        {
+            Prefs.SetString(UserDataManager.UserDataKey, Record(new int[4]));
+            Prefs.SetInt(DataInGameMng.LanguageKey, language);
+        });
+        m.Tap("Home/Characters");
+        for (int i = 0; i < character; i++) m.Tap(W + "Right");
+        m.Host.Frames(2);
+        var rect = m.Element(W + "PreviewFrame/Preview/Description");
+        var text = rect.GameObject.GetComponent<UIText>()!;
+        Assert.Contains("\n", text.Text);
+        var box = rect.ScreenBounds;
+        var size = text.Measure() * rect.ScreenScale;
+        var drawn = new RectangleBounds(box.Min, box.Min + size); // drawn from the top left
+        var panel = m.Element(W + "PreviewFrame/Preview").ScreenBounds;
+        Assert.InRange(drawn.Max.X, panel.Min.X, panel.Max.X);
+        Assert.InRange(drawn.Max.Y, panel.Min.Y, panel.Max.Y);
+        foreach (var other in new[] { "Left", "Right" })
+        {
+            var b = m.Element(W + other).ScreenBounds;
+            bool overlaps = drawn.Min.X < b.Max.X && b.Min.X < drawn.Max.X && drawn.Min.Y < b.Max.Y && b.Min.Y < drawn.Max.Y;
+            Assert.False(overlaps, $"the text {drawn} runs under the {other} arrow {b}");
+        }
+    }
 }

@@ -129,4 +129,36 @@ public class StartSceneTests
         Assert.Equal(StartScene.SceneName, m.Scene.Name);
         Assert.Equal(1, Time.TimeScale);
     }
+
+    /// <summary>The gold title stands off the sky: ink copies of it one font pixel out all round, and
+    /// a shadow two pixels down, drawn behind it at whole font pixels.</summary>
+    [Theory]
+    [InlineData(-1, -1)]
+    [InlineData(0, -1)]
+    [InlineData(1, -1)]
+    [InlineData(-1, 0)]
+    [InlineData(1, 0)]
+    [InlineData(-1, 1)]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)] // the shadow, down-right: the light comes from the top left
+    public void The_title_is_ringed_with_ink_and_casts_a_shadow(int dx, int dy)
+    {
+        using var m = new StartMenu();
+        UISystem.For(m.Host.Runtime).Layout();
+        var home = m.Ui.objHome!.Transform;
+        var title = m.Element("Home/Title");
+        var gold = title.GameObject.GetComponent<UIText>()!;
+        Assert.Equal(UIKit.Gold, gold.Colour);
+        var k = Hopscape.Engine.Text.TextSystem.PixelScale(gold.FontSize) * title.ScreenScale;
+        var want = title.ScreenCentre + new Microsoft.Xna.Framework.Vector2(dx, dy) * k;
+        int titleIndex = home.Children.ToList().IndexOf(title.Transform);
+        var inks = home.Children.Select((t, i) => (t, i))
+            .Where(c => c.t.GameObject.GetComponent<UIText>() is { } x && x.Colour == UIKit.Ink && x.Text == gold.Text && x.FontSize == gold.FontSize)
+            .Where(c => Microsoft.Xna.Framework.Vector2.Distance(c.t.GameObject.GetComponent<UIRect>()!.ScreenCentre, want) < 0.01f)
+            .ToList();
+        Assert.Single(inks);
+        Assert.True(inks[0].i < titleIndex, "the ink is drawn behind the gold letters");
+        Assert.True(inks[0].t.GameObject.ActiveInHierarchy);
+    }
 }

@@ -1,3 +1,4 @@
+using Hopscape.Engine.Content;
 using Hopscape.Engine;
 using Hopscape.Engine.Rendering;
 using Hopscape.Engine.UI;
@@ -54,6 +55,49 @@ public class WorldMapTests
             Assert.Equal((i + 1).ToString(), n.lvText.Text);
         }
         Assert.Equal(Map.lstLevels[newest - 1].Transform.Position.X, Cam.Transform.Position.X, 3);
+    }
+
+    private static readonly HashSet<Color> Water = new()
+    {
+        WorldMap.Sea, new(0x4f, 0x98, 0xd2), new(0x62, 0xaa, 0xdd), new(0x7c, 0xc4, 0xea), new(0xa0, 0xd8, 0xf0), new(0xc8, 0xee, 0xfa),
+    };
+
+    /// <summary>The colour a map sprite shows at a world point, or transparent outside it.</summary>
+    private static Color PixelAt(SpriteRenderer r, Vector2 world)
+    {
+        var s = r.Sprite!;
+        var local = world - r.Transform.Position2D;
+        int x = (int)MathF.Floor(s.Pivot.X * s.Source.Width + local.X * s.PixelsPerUnit);
+        int y = (int)MathF.Floor(s.Pivot.Y * s.Source.Height - local.Y * s.PixelsPerUnit);
+        if (x < 0 || y < 0 || x >= s.Source.Width || y >= s.Source.Height) return Color.Transparent;
+        return s.Image.Pixels[(s.Source.Y + y) * s.Image.Width + s.Source.X + x];
+    }
+
+    /// <summary>Where each node, its middle star and the ends of its star row stand, the island of its
+    /// level's look is drawn and is land, not water; and nothing of the map is a scaled soft shape.</summary>
+    [Theory]
+    [InlineData(0, 0f, 0f)]
+    [InlineData(0, 0f, 1.25f)]
+    [InlineData(0, -0.75f, 1.1f)]
+    [InlineData(0, 0.75f, 1.1f)]
+    [InlineData(1, 0f, 0f)]
+    [InlineData(1, 0f, 1.25f)]
+    [InlineData(2, 0f, 0f)]
+    [InlineData(2, -0.75f, 1.1f)]
+    [InlineData(2, 0.75f, 1.1f)]
+    public void Each_node_stands_on_the_drawn_island_of_its_levels_look(int node, float dx, float dy)
+    {
+        using var m = MapOpen(AllThree);
+        var look = GamePlayScene.Table!.maps[node].look;
+        var renderers = m.Ui.mapWindow!.GetComponentsInChildren<SpriteRenderer>();
+        var island = renderers.SingleOrDefault(r => r.Sprite?.Name == "map/" + look);
+        Assert.NotNull(island);
+        Assert.True(SpriteLibrary.Shared.Contains("map/" + look));
+        var at = Map.lstLevels[node].Transform.Position2D + new Vector2(dx, dy);
+        var c = PixelAt(island!, at);
+        Assert.Equal(255, c.A);
+        Assert.DoesNotContain(c, Water);
+        Assert.Empty(m.Ui.mapWindow.GetComponentsInChildren<ShapeRenderer>(includeInactive: true));
     }
 
     private static void Click(StartMenu m, Vector2 world, bool mouse)

@@ -35,4 +35,25 @@ public class SecretAreaTests
         l.Let(Keys.Left);
         Assert.All(stones, a => Assert.Equal("open", a.CurrentStateName));
     }
+
+    /// <summary>Until it is found, the cover is the level's own ground: its look's surface tiles along
+    /// the top and fill tiles below, not a block of grey stone standing out of the meadow or the reef.</summary>
+    [Theory]
+    [InlineData(1, "meadow")]
+    [InlineData(2, "reef")]
+    [InlineData(3, "glacier")]
+    public void A_secret_areas_cover_is_drawn_in_its_levels_own_ground(int level, string look)
+    {
+        using var l = PlayedLevel.Level(level);
+        var area = l.T.Scene.FindAll<SecretMap>().Single();
+        var stones = area.Transform.Find("Cover")!.Children.ToList();
+        float top = stones.Max(s => s.LocalPosition.Y);
+        foreach (var s in stones)
+        {
+            var r = s.GameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+            string role = s.LocalPosition.Y == top ? "top" : "fill";
+            Assert.Equal($"props/secret_cover_{look}/{role}_whole", r.Sprite!.Name);
+            Assert.True(Engine.Content.SpriteLibrary.Shared.Contains(r.Sprite.Name));
+        }
+    }
 }
