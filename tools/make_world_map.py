@@ -377,16 +377,20 @@ def cut(cv, name, comment):
     write(name, comment, pivot, rows)
 
 
-def ring(name, comment, tones):
-    """A round frame 24 px across (1.5 units) with an ink outline: tones = (light, base, dark)."""
-    n = 24
+def ring(name, comment, tones, n, inner):
+    """A round frame n px across with an ink outline inside and out: tones = (light, base, dark),
+    lit from the top left."""
+    c = (n - 1) / 2
     rows = [[None] * n for _ in range(n)]
     for y in range(n):
         for x in range(n):
-            d = math.hypot(x - 11.5, y - 11.5)
-            if 8.5 <= d < 12:
-                c = "#1b1a2a" if d < 9.5 or d >= 11 else (tones[0] if x + y < 20 else tones[2] if x + y > 26 else tones[1])
-                rows[y][x] = c
+            d = math.hypot(x - c, y - c)
+            if inner <= d < n / 2:
+                if d < inner + 1 or d >= n / 2 - 1:
+                    rows[y][x] = "#1b1a2a"
+                else:
+                    t = (x - c) + (y - c)
+                    rows[y][x] = tones[0] if t < -c * 0.6 else tones[2] if t > c * 0.6 else tones[1]
     write(name, comment, "center", rows)
 
 
@@ -446,8 +450,8 @@ def main():
     cut(g, "glacier", "The glacier island of the world map (level 3's look), pivot at the map's origin.")
     sea_tile()
     step()
-    ring("done", "The gold ring round a completed level's node.", ("#fffbe8", "#ffe27a", "#c9702a"))
-    ring("marker", "The ring round the node the keys have marked.", ("#f7f4ff", "#d6d3e6", "#a09db8"))
+    ring("done", "The gold ring round a completed level's node.", ("#ffe27a", "#ffb347", "#c9702a"), 24, 8.5)
+    ring("marker", "The ring round the node the keys have marked, outside a completed one's.", ("#f7f4ff", "#d6d3e6", "#a09db8"), 30, 11.5)
     if len(sys.argv) > 2 and sys.argv[1] == "--preview":
         png(sys.argv[2], (m, r, g))
 

@@ -100,6 +100,23 @@ public class WorldMapTests
         Assert.Empty(m.Ui.mapWindow.GetComponentsInChildren<ShapeRenderer>(includeInactive: true));
     }
 
+    /// <summary>The keys' marker rings a completed node outside its gold ring, so both show.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_marker_shows_round_a_completed_nodes_ring(int node)
+    {
+        using var m = MapOpen(AllThree);
+        for (int i = Map.selected; i > node; i--) m.Key(Keys.Left);
+        Assert.Equal(node, Map.selected);
+        var n = Map.lstLevels[node];
+        Assert.True(n.unlock!.ActiveSelf);
+        var marker = Map.selector!.GetComponent<SpriteRenderer>()!;
+        var ring = n.unlock.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(n.Transform.Position2D, marker.Transform.Position2D);
+        Assert.True(marker.Sprite!.WorldSize.X > ring.Sprite!.WorldSize.X + 0.2f);
+    }
+
     private static void Click(StartMenu m, Vector2 world, bool mouse)
     {
         var at = Cam.WorldToScreen(world);
