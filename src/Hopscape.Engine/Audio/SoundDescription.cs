@@ -82,23 +82,9 @@ public static class SoundDescription
     }
 
     /// <summary>Parses and synthesises at <paramref name="rate"/>.</summary>
-    public static AudioClip Synthesise(string json, string name, int rate = AudioMixer.SampleRate) => Render(Parse(json), name, rate);
-
-    /// <summary>
-    /// Parses now (a bad description fails here, at load) and synthesises on a worker thread at
-    /// once, so loading a scene's effects does not wait for them; playing one before it is done
-    /// waits for it (or, with a sound card, starts it as soon as it is).
-    /// </summary>
-    public static AudioClip InBackground(string json, string name, int rate = AudioMixer.SampleRate)
+    public static AudioClip Synthesise(string json, string name, int rate = AudioMixer.SampleRate)
     {
         var p = Parse(json);
-        var clip = AudioClip.OnDemand(name, rate, () => Render(p, name, rate), keep: true);
-        clip.Prepare();
-        return clip;
-    }
-
-    private static AudioClip Render(Parsed p, string name, int rate)
-    {
         int frames = (int)Math.Ceiling(p.Duration * rate);
         var stereo = new float[frames * 2];
         foreach (var n in p.Notes)
