@@ -199,6 +199,22 @@ public static class RenderBench
         return "?";
     }
 
+    /// <summary>Where the resident memory is: anonymous, file-backed and shared pages, the GC's committed heap, and the rasteriser's LLVM.</summary>
+    public static string MemoryParts()
+    {
+        long llvm = 0;
+        string? name = null;
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-')) name = line;
+            else if (line.StartsWith("Rss:", StringComparison.Ordinal) && name is not null && name.Contains("libLLVM", StringComparison.Ordinal))
+                llvm += long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        var gc = GC.GetGCMemoryInfo();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{ProcStatus("VmRSS")}: anonymous {ProcStatus("RssAnon")}, files {ProcStatus("RssFile")}, shared {ProcStatus("RssShmem")}; GC heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB in use, {gc.TotalCommittedBytes / 1048576.0:0.0} MB committed; LLVM {llvm / 1024.0:0.0} MB");
+    }
+
     /// <summary>A level (scene GamePlay and a level number) plays in a data folder of its own, so the bench never moves a player's saved level.</summary>
     private static int Window(int seconds, string scene, int? level)
     {
@@ -217,7 +233,7 @@ public static class RenderBench
         string lp = (SoftwareRasterizer.ThreadsSetting ?? $"unset (Mesa uses one per CPU: {Environment.ProcessorCount})") + (userSet ? " (set by the caller)" : " (the game's default)");
         double user = 0, sys = 0, wall = 0;
         long frames = 0, allocated = 0;
-        string hwm60 = "", hwmEnd = "";
+        string hwm60 = "", hwmEnd = "", parts = "";
         var sampler = new Thread(() =>
         {
             Thread.Sleep(warm * 1000);
@@ -236,6 +252,7 @@ public static class RenderBench
             frames = DesktopGame.Presents - f0;
             allocated = GC.GetTotalAllocatedBytes(precise: true) - b0;
             hwmEnd = ProcStatus("VmHWM");
+            parts = MemoryParts();
             wall = sw.Elapsed.TotalSeconds;
             user = c1.User - c0.User;
             sys = c1.Sys - c0.Sys;
@@ -257,6 +274,7 @@ public static class RenderBench
             $"  allocated            {allocated / (double)Math.Max(1, frames):0.0} bytes per presented frame, all threads ({allocated} bytes over {frames} frames)"));
         if (hwm60 != "") Console.WriteLine($"  VmHWM after 60 s     {hwm60}");
         Console.WriteLine($"  VmHWM after {warm + seconds} s{new string(' ', Math.Max(1, 6 - (warm + seconds).ToString(CultureInfo.InvariantCulture).Length))}{hwmEnd}");
+        Console.WriteLine($"  resident at the end  {parts}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  frame pacing asleep  {asleep:0.0} s over the whole run of {options.Frames} frames (a real wait, no spinning)"));
         return 0;

@@ -5,12 +5,16 @@ namespace Hopscape.Engine.Audio;
 /// at (the mixer resamples while it plays, so clips keep their own rate). Clips are shared assets.
 /// A clip may be made on demand (synthesised music): its samples are rendered the first time it is
 /// played, on a worker thread, so a track that is switched off costs neither the time nor the memory.
+/// A long clip may keep 16-bit samples instead (half the memory; the device plays 16-bit anyway),
+/// and an on-demand clip nobody plays can be unloaded and is rendered again if played again.
 /// </summary>
 public sealed class AudioClip : IAsset
 {
     private float[] samples;
+    private short[]? pcm16;
     private int channels;
     private Func<AudioClip>? make;
+    private readonly Func<AudioClip>? maker;
     private Task<AudioClip>? making;
     private readonly object gate = new();
 
@@ -25,21 +29,89 @@ public sealed class AudioClip : IAsset
         SampleRate = sampleRate;
     }
 
-    private AudioClip(string name, int sampleRate, Func<AudioClip> make)
+    private AudioClip(string name, int sampleRate, Func<AudioClip> make, bool keep)
     {
         Name = name;
         SampleRate = sampleRate;
         samples = Array.Empty<float>();
         channels = 1;
         this.make = make;
+        maker = keep ? null : make;
     }
 
-    /// <summary>A clip whose samples <paramref name="make"/> renders (at <paramref name="sampleRate"/>) when first needed.</summary>
-    public static AudioClip OnDemand(string name, int sampleRate, Func<AudioClip> make) => new(name, sampleRate, make);
+    private AudioClip(string name, short[] pcm16, int channels, int sampleRate)
+        : this(name, Array.Empty<float>(), channels, sampleRate)
+    {
+        if (pcm16.Length % channels != 0) throw new ArgumentException("sample count is not a whole number of frames", nameof(pcm16));
+        this.pcm16 = pcm16;
+    }
+
+    /// <summary>The same sound kept as 16-bit samples (rounded, clamped to full scale).</summary>
+    public AudioClip ToPcm16()
+    {
+        Ensure();
+        if (pcm16 is not null) return this;
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32767f), -32767f, 32767f);
+        return new AudioClip(Name, pcm, channels, SampleRate) { IsFallback = IsFallback, Source = Source };
+    }
+
+    /// <summary>
+    /// A clip whose samples <paramref name="make"/> renders (at <paramref name="sampleRate"/>) when first
+    /// needed; unless <paramref name="keep"/>, <see cref="Unload"/> may let them go again.
+    /// </summary>
+    public static AudioClip OnDemand(string name, int sampleRate, Func<AudioClip> make, bool keep = false) => new(name, sampleRate, make, keep);
 
     public string Name { get; }
-    /// <summary>Interleaved samples (left, right, left, ... for stereo); an on-demand clip is rendered first, waiting for it.</summary>
-    public float[] Samples { get { Ensure(); return samples; } }
+    /// <summary>
+    /// Interleaved samples (left, right, left, ... for stereo); an on-demand clip is rendered first,
+    /// waiting for it. A 16-bit clip gives a float copy (tools and tests; the mixer reads the 16-bit data).
+    /// </summary>
+    public float[] Samples
+    {
+        get
+        {
+            Ensure();
+            var pcm = pcm16;
+            if (pcm is null) return samples;
+            if (floatCopy?.TryGetTarget(out var kept) == true && kept.Length == pcm.Length) return kept;
+            var f = new float[pcm.Length];
+            for (int i = 0; i < f.Length; i++) f[i] = pcm[i] / 32767f;
+            floatCopy = new WeakReference<float[]>(f);
+            return f;
+        }
+    }
+
+    // A caller reading Samples[i] in a loop gets one copy, not one per read; the GC may take it back.
+    private WeakReference<float[]>? floatCopy;
+
+    /// <summary>The 16-bit samples of a compact clip, else null (then <see cref="Samples"/> are the clip's own).</summary>
+    internal short[]? Pcm16 { get { Ensure(); return pcm16; } }
+
+    /// <summary>True for a clip rendered on demand that may be unloaded and rendered again.</summary>
+    public bool CanUnload => maker is not null;
+
+    /// <summary>Bytes its samples take now (0 for an on-demand clip not rendered yet).</summary>
+    public long SampleBytes { get { lock (gate) return make is not null ? 0 : pcm16 is not null ? pcm16.Length * 2L : samples.Length * 4L; } }
+
+    /// <summary>
+    /// Lets an on-demand clip's samples go; it is rendered again when next played. Only for a clip no
+    /// voice is playing (a fading voice keeps the samples it holds). False when there was nothing to free.
+    /// </summary>
+    public bool Unload()
+    {
+        if (maker is null) return false;
+        lock (gate)
+        {
+            if (make is not null) return false; // not rendered, or still rendering
+            samples = Array.Empty<float>();
+            pcm16 = null;
+            floatCopy = null;
+            channels = 1;
+            make = maker;
+            return true;
+        }
+    }
     public int Channels { get { Ensure(); return channels; } }
     public int SampleRate { get; }
 
@@ -69,12 +141,13 @@ public sealed class AudioClip : IAsset
             if (make is null) return;
             var made = making is not null ? making.GetAwaiter().GetResult() : make();
             samples = made.samples;
+            pcm16 = made.pcm16;
             channels = made.channels;
             make = null;
             making = null;
         }
     }
-    public int Frames => Samples.Length / Channels;
+    public int Frames { get { Ensure(); return (pcm16?.Length ?? samples.Length) / channels; } }
     public float Length => Frames / (float)SampleRate;
 
     /// <summary>True for the silent stand-in made when a file could not be read.</summary>
@@ -96,10 +169,11 @@ public sealed class AudioClip : IAsset
     /// <summary>Root mean square over all samples.</summary>
     public float Rms()
     {
-        if (Samples.Length == 0) return 0;
+        var all = Samples;
+        if (all.Length == 0) return 0;
         double sum = 0;
-        foreach (var s in Samples) sum += (double)s * s;
-        return (float)Math.Sqrt(sum / Samples.Length);
+        foreach (var s in all) sum += (double)s * s;
+        return (float)Math.Sqrt(sum / all.Length);
     }
 
     public override string ToString() => $"{Name} ({Channels} ch, {SampleRate} Hz, {Length:0.###} s)";

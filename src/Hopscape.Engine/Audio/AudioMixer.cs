@@ -87,6 +87,13 @@ public sealed class AudioMixer
             }
     }
 
+    /// <summary>True while a voice that is not fading out plays <paramref name="clip"/>.</summary>
+    public bool IsPlaying(AudioClip clip)
+    {
+        foreach (var v in voices) if (!v.Stopping && !v.Done && ReferenceEquals(v.Clip, clip)) return true;
+        return false;
+    }
+
     /// <summary>Stops every voice at once (scene teardown).</summary>
     public void StopAll()
     {
@@ -143,6 +150,10 @@ internal sealed class Voice
     private int rampLeft;
     private float lastPan;
     private float lastPitch = 1;
+    // The clip's samples, taken once it is ready, so a clip unloaded while this voice fades stays whole here.
+    private float[]? data;
+    private short[]? pcm;
+    private int ch, n;
 
     public void Reset(AudioSource? source, AudioClip clip, float volumeScale, bool oneShot)
     {
@@ -159,6 +170,8 @@ internal sealed class Voice
         rampLeft = 0;
         lastPan = 0;
         lastPitch = 1;
+        data = null;
+        pcm = null;
     }
 
     /// <summary>Drops the references of a finished voice before it waits for reuse.</summary>
@@ -166,6 +179,8 @@ internal sealed class Voice
     {
         Source = null;
         Clip = null!;
+        data = null;
+        pcm = null;
     }
 
     public bool Loop => !OneShot && Source is { Loop: true };
@@ -186,7 +201,14 @@ internal sealed class Voice
         var src = Source;
         if (Paused && !Stopping) return;
         if (!m.WaitForClips && !Clip.IsReady) return;
-        if (Clip.Frames == 0)
+        if (data is null && pcm is null)
+        {
+            pcm = Clip.Pcm16;
+            data = pcm is null ? Clip.Samples : null;
+            ch = Clip.Channels;
+            n = Clip.Frames;
+        }
+        if (n == 0)
         {
             // The stand-in for a file that failed to load: nothing to play, even on a loop.
             Done = true;
@@ -219,8 +241,6 @@ internal sealed class Voice
             rampStep = -Gain / Math.Max(1, FadeLeft);
         }
 
-        var data = Clip.Samples;
-        int ch = Clip.Channels, n = Clip.Frames;
         for (int i = 0; i < frames; i++)
         {
             if (Stopping)
@@ -241,12 +261,14 @@ internal sealed class Voice
             float l, r;
             if (ch == 1)
             {
-                l = r = data[i0] + (data[i1] - data[i0]) * frac;
+                float a = At(i0), b = At(i1);
+                l = r = a + (b - a) * frac;
             }
             else
             {
-                l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * frac;
-                r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * frac;
+                float a = At(i0 * 2), b = At(i1 * 2), c = At(i0 * 2 + 1), d = At(i1 * 2 + 1);
+                l = a + (b - a) * frac;
+                r = c + (d - c) * frac;
             }
             buffer[i * 2] += l * Gain * panL;
             buffer[i * 2 + 1] += r * Gain * panR;
@@ -259,4 +281,7 @@ internal sealed class Voice
             }
         }
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private float At(int k) => pcm is not null ? pcm[k] * (1f / 32767f) : data![k];
 }

@@ -278,7 +278,8 @@ public static class MusicScore
     public static AudioClip OnDemand(string text, string name, int rate = AudioMixer.SampleRate)
     {
         var s = Parse(text);
-        return AudioClip.OnDemand(name, rate, () => Render(s, name, rate));
+        // Kept as 16-bit samples: a track is megabytes, and the device plays 16-bit anyway.
+        return AudioClip.OnDemand(name, rate, () => Render(s, name, rate).ToPcm16());
     }
 
     private static AudioClip Render(Parsed s, string name, int rate)

@@ -23,6 +23,43 @@ public class MusicOnDemandTests
         if (rendered) Assert.True(clip.Rms() > 0.01f);
     }
 
+    // the scene loaded after level 1 → whether level 1's rendered track is still held
+    [Theory]
+    [InlineData(StartScene.SceneName, false)]
+    [InlineData(GamePlayScene.SceneName, true)]
+    public void A_track_the_next_scene_does_not_play_is_let_go_and_one_it_plays_is_kept(string next, bool kept)
+    {
+        using var t = new TestHost();
+        GamePlayScene.Register(t.Runtime);
+        StartScene.Register(t.Runtime);
+        Prefs.SetInt(LoadMapMng.MapIndexKey, 1);
+        Prefs.SetInt(SoundMng.MusicKey, 1);
+        t.Runtime.Scenes.Load(GamePlayScene.SceneName);
+        t.Frames(30);
+        var meadow = Singleton<SoundMng>.singleton!.musicAudio!.Clip!;
+        Assert.True(meadow.IsReady);
+        // Kept as 16-bit samples: two bytes a sample.
+        Assert.Equal(meadow.Frames * (long)meadow.Channels * 2, meadow.SampleBytes);
+
+        t.Runtime.Scenes.Load(next);
+        t.Frames(30);
+        Assert.Equal(kept, meadow.SampleBytes > 0);
+        var playing = Singleton<SoundMng>.singleton!.musicAudio!.Clip!;
+        Assert.True(playing.IsReady);
+        Assert.True(playing.Rms() > 0.01f);
+        if (kept) Assert.Same(meadow, playing);
+    }
+
+    [Fact]
+    public void A_track_let_go_plays_the_same_samples_when_it_is_played_again()
+    {
+        var clip = MusicScore.OnDemand(File.ReadAllText(Path.Combine(Hopscape.Engine.Content.ContentRoot.Path, "music", "meadow.music.txt")), "meadow");
+        var first = clip.Samples;
+        Assert.True(clip.Unload());
+        Assert.Equal(0, clip.SampleBytes);
+        Assert.Equal(first, clip.Samples);
+    }
+
     [Fact]
     public void A_bad_score_is_still_reported_at_load_with_silence_in_its_place()
     {
