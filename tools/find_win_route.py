@@ -98,6 +98,7 @@ def find(level, hold, work):
     swim = swimming(level)
     if swim:
         hold = max(hold, 60)
+    gap = hold if swim else hold + 2  # pauses may run into each other; jumps need Up let go between
     window = 900  # a try runs this far past the last jump (the whole LIMIT once nothing is found in it)
 
     def attempt(js):
@@ -124,13 +125,21 @@ def find(level, hold, work):
         # a long sink under a rock)
         tries = [(back, 1) for back in ((10, 4, 18, 26, 36) if kind == "stuck" else (14, 6, 22, 30, 40, 52))]
         tries += [(10, n) for n in (3, 6, 10)]
+        # or, stuck inside a chain (sunk to the floor, say), the chain cut short
+        tries += [(None, k) for k in (1, 2, 4) if jumps and at < jumps[-1] + hold]
         for back, n in tries:
-            new = [at - back + k * (hold + 2) for k in range(n)]
-            if new[0] <= START or any(abs(j - o) < hold + 2 for j in new for o in jumps):
-                continue
-            js = sorted(jumps + new)
+            if back is None:
+                js = jumps[:-n]
+            else:
+                new = [at - back + k * gap for k in range(n)]
+                if new[0] <= START or any(abs(j - o) < gap for j in new for o in jumps):
+                    continue
+                js = sorted(jumps + new)
             r = attempt(js)
-            score = 10 ** 9 if r[0] is not None else (r[1] if r[1] is not None else r[3])
+            # the furthest right before the trouble counts, then how late it comes: a jump into a
+            # pit dies later but gets no further
+            until = r[1] if r[1] is not None else len(r[4]) - 1
+            score = 10 ** 9 if r[0] is not None else round(max(t["pos"][0] for t in r[4][:until + 1]), 1) * 10 ** 5 + until
             if best is None or score > best[0]:
                 best = (score, js, r)
             if r[0] is not None:

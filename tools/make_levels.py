@@ -275,12 +275,13 @@ def glacier():
     L.fill(86, 87, G0 + 1, G0 + 2, 'I')
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(97, 99, G0 + 1, G0 + 8, 'W')
-    # enemies: a patroller in the frozen dip, a walker between two marks, a charger on the last run
+    # enemies: a patroller in the frozen dip, a bee over its ice blocks, a walker between two marks,
+    # a charger on the last run
     L.put("Dinosaur", 34.5, G0 - 1, choice=4, startMove_Right=True)
     a = L.put("Waypoint", 68.5, G0 + 1)
     b = L.put("Waypoint", 76.5, G0 + 1)
     L.put("Dinosaur", 72.5, G0 + 1, choice=2, speedMove=1.5, waypoint1=Ref(a), waypoint2=Ref(b), faceRight=False)
-    L.put("BeeEnemy", 57, G0 + 3)
+    L.put("BeeEnemy", 44, G0 + 4)
     L.put("Dinosaur", 91.5, G0 + 1, choice=5, startMove_Right=False)
     # pick-ups: shoes and a magnet before the ice steps, a heart on the high ledge
     L.put("MagnetItem", 14.5, G0 + 1.5)
@@ -299,12 +300,12 @@ def glacier():
     L.put("SecretArea", 88, G0 + 1, 5, 3)
     L.put("PuzzlePiece", 90.5, G0 + 1.5); L.coins([(89, G0 + 1), (91, G0 + 2)])
     # blocks: a hidden coin burst, a fire trap before the dip, a crumbling step over it, a fire block
-    # on patrol, and a wall that opens when the falling block lands in its zone
+    # pacing the last ice block, and a wall that opens when the falling block lands in its zone
     burst = L.put("CoinBurst", 12, G0 + 5, 1, 1)
     L.put("ItemBlock", 12, G0 + 4, 1, 1, obj=Ref(burst))
     L.put("FireTrap", 26, G0 + 1, 1, 1)
     L.put("TrapBlock", 39, G0 + 1, 1, 1)
-    L.put("FireBlock", 56, G0 + 1, 1, 1)
+    L.put("FireBlock", 47, G0 + 2, 1, 1)
     wall = [L.put("Block", 82, y, 1, 1) for y in range(G0 + 1, G0 + 7)]
     L.put("FallingBlock", 78, G0 + 3, 1, 1)
     L.put("UnlockZone", 77, G0 + 1, 3, 1, objectIds=",".join(str(i) for i in wall))
