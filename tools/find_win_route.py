@@ -123,7 +123,11 @@ def find(level, hold, work):
         best = None
         # one jump (or pause) a little before the spot, or a chain of them (wall jumps up a shaft,
         # a long sink under a rock)
-        tries = [(back, 1) for back in ((10, 4, 18, 26, 36) if kind == "stuck" else (14, 6, 22, 30, 40, 52))]
+        if kind == "died":  # a fall into a pit: jump from the last footing before it
+            footing = next((i for i in range(at, max(at - 120, 0), -1) if frames[i]["grounded"]), None)
+            if footing is not None and footing < at - 20:
+                at = footing + 2
+        tries = [(back, 1) for back in ((10, 4, 18, 26, 36) if kind == "stuck" else (14, 2, 8, 22, 30, 40, 52))]
         tries += [(10, n) for n in (3, 6, 10)]
         # or, stuck inside a chain (sunk to the floor, say), the chain cut short
         tries += [(None, k) for k in (1, 2, 4) if jumps and at < jumps[-1] + hold]
@@ -132,9 +136,10 @@ def find(level, hold, work):
                 js = jumps[:-n]
             else:
                 new = [at - back + k * gap for k in range(n)]
-                if new[0] <= START or any(abs(j - o) < gap for j in new for o in jumps):
+                if new[0] <= START:
                     continue
-                js = sorted(jumps + new)
+                # the new ones replace any they would run into
+                js = sorted([o for o in jumps if all(abs(j - o) >= gap for j in new)] + new)
             r = attempt(js)
             # the furthest right before the trouble counts, then how late it comes: a jump into a
             # pit dies later but gets no further

@@ -216,6 +216,8 @@ def reef():
     L.fill(72, 74, 12, 12, 'P')
     L.coins([(72, 13), (73, 13), (74, 13)])
     L.put("LevelEnd", 85, G0 + 5)
+    # the roof comes down over the last step: the way to the exit is along the sand
+    L.fill(82, 88, G0 + 7, 19, '#')
     # enemies: walkers on the seabed and a bee in open water
     L.put("Dinosaur", 24.5, G0 + 1, choice=3, startMoveRight=True)
     L.put("Dinosaur", 44.5, G0 + 1, choice=4, startMove_Right=False)
@@ -224,10 +226,10 @@ def reef():
     L.put("ShieldItem", 33.5, G0 + 1.5)
     L.put("HeartItem", 67.5, G0 + 1.5)
     # death and going on: a save point halfway, a hidden one at the end of the tunnel, spikes after
-    # it on the seabed and on the last step
+    # it on the seabed and on the first step
     save_points(L, 45.5, 62, 65.5)
     L.put("Spikes", 68.5, G0 + 1); L.put("Spikes", 69.5, G0 + 1)
-    L.put("Spikes", 80.5, G0 + 5); L.put("Spikes", 81.5, G0 + 5)
+    L.put("Spikes", 72.5, G0 + 3); L.put("Spikes", 75.5, G0 + 3)
     # the video offer: a sign over a zone near the start
     L.put("VideoOffer", 12, G0 + 1, 3, 2)
     # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook

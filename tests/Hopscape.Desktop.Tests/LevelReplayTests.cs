@@ -12,13 +12,13 @@ namespace Hopscape.Desktop.Tests;
 /// </summary>
 public class LevelReplayTests
 {
-    public static TheoryData<int> Levels()
-    {
-        var levels = new TheoryData<int>();
-        foreach (string f in Directory.GetFiles(ContentRoot.Resolve("replays"), "level*.input").Order(StringComparer.Ordinal))
-            levels.Add(int.Parse(Path.GetFileNameWithoutExtension(f)["level".Length..], CultureInfo.InvariantCulture));
-        return levels;
-    }
+    /// <summary>The levels with a replay file, in order.</summary>
+    private static IEnumerable<int> Replayed() =>
+        Directory.GetFiles(ContentRoot.Resolve("replays"), "level*.input")
+            .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["level".Length..], CultureInfo.InvariantCulture))
+            .Order();
+
+    public static TheoryData<int> Levels() => new(Replayed());
 
     /// <summary>The level's countdown in seconds, from content/tables/time-limits.csv.</summary>
     private static int Countdown(int level)
@@ -29,6 +29,14 @@ public class LevelReplayTests
             if (cells[0] == "Level " + level) return 60 * int.Parse(cells[1], CultureInfo.InvariantCulture) + int.Parse(cells[2], CultureInfo.InvariantCulture);
         }
         throw new InvalidDataException($"time-limits.csv has no row for level {level}");
+    }
+
+    [Fact]
+    public void Every_level_of_the_table_has_its_replay()
+    {
+        using var table = JsonDocument.Parse(File.ReadAllText(ContentRoot.Resolve("tables/levels.json")));
+        int count = table.RootElement.GetProperty("maps").GetArrayLength();
+        Assert.Equal(Enumerable.Range(1, count), Replayed());
     }
 
     [Theory]
