@@ -216,6 +216,8 @@ def reef():
     L.fill(72, 74, 12, 12, 'P')
     L.coins([(72, 13), (73, 13), (74, 13)])
     L.put("LevelEnd", 85, G0 + 5)
+    # the roof comes down over the last step: the way to the exit is along the sand
+    L.fill(82, 88, G0 + 7, 19, '#')
     # enemies: walkers on the seabed and a bee in open water
     L.put("Dinosaur", 24.5, G0 + 1, choice=3, startMoveRight=True)
     L.put("Dinosaur", 44.5, G0 + 1, choice=4, startMove_Right=False)
@@ -224,10 +226,10 @@ def reef():
     L.put("ShieldItem", 33.5, G0 + 1.5)
     L.put("HeartItem", 67.5, G0 + 1.5)
     # death and going on: a save point halfway, a hidden one at the end of the tunnel, spikes after
-    # it on the seabed and on the last step
+    # it on the seabed and on the first step
     save_points(L, 45.5, 62, 65.5)
     L.put("Spikes", 68.5, G0 + 1); L.put("Spikes", 69.5, G0 + 1)
-    L.put("Spikes", 80.5, G0 + 5); L.put("Spikes", 81.5, G0 + 5)
+    L.put("Spikes", 72.5, G0 + 3); L.put("Spikes", 75.5, G0 + 3)
     # the video offer: a sign over a zone near the start
     L.put("VideoOffer", 12, G0 + 1, 3, 2)
     # stars, puzzle pieces (dressed by content/tables/puzzles.json, in this order) and a secret nook
@@ -275,12 +277,13 @@ def glacier():
     L.fill(86, 87, G0 + 1, G0 + 2, 'I')
     L.put("LevelEnd", 94, G0 + 1)
     L.fill(97, 99, G0 + 1, G0 + 8, 'W')
-    # enemies: a patroller in the frozen dip, a walker between two marks, a charger on the last run
+    # enemies: a patroller in the frozen dip, a bee over its ice blocks, a walker between two marks,
+    # a charger on the last run
     L.put("Dinosaur", 34.5, G0 - 1, choice=4, startMove_Right=True)
     a = L.put("Waypoint", 68.5, G0 + 1)
     b = L.put("Waypoint", 76.5, G0 + 1)
     L.put("Dinosaur", 72.5, G0 + 1, choice=2, speedMove=1.5, waypoint1=Ref(a), waypoint2=Ref(b), faceRight=False)
-    L.put("BeeEnemy", 57, G0 + 3)
+    L.put("BeeEnemy", 44, G0 + 4)
     L.put("Dinosaur", 91.5, G0 + 1, choice=5, startMove_Right=False)
     # pick-ups: shoes and a magnet before the ice steps, a heart on the high ledge
     L.put("MagnetItem", 14.5, G0 + 1.5)
@@ -299,12 +302,12 @@ def glacier():
     L.put("SecretArea", 88, G0 + 1, 5, 3)
     L.put("PuzzlePiece", 90.5, G0 + 1.5); L.coins([(89, G0 + 1), (91, G0 + 2)])
     # blocks: a hidden coin burst, a fire trap before the dip, a crumbling step over it, a fire block
-    # on patrol, and a wall that opens when the falling block lands in its zone
+    # pacing the last ice block, and a wall that opens when the falling block lands in its zone
     burst = L.put("CoinBurst", 12, G0 + 5, 1, 1)
     L.put("ItemBlock", 12, G0 + 4, 1, 1, obj=Ref(burst))
     L.put("FireTrap", 26, G0 + 1, 1, 1)
     L.put("TrapBlock", 39, G0 + 1, 1, 1)
-    L.put("FireBlock", 56, G0 + 1, 1, 1)
+    L.put("FireBlock", 47, G0 + 2, 1, 1)
     wall = [L.put("Block", 82, y, 1, 1) for y in range(G0 + 1, G0 + 7)]
     L.put("FallingBlock", 78, G0 + 3, 1, 1)
     L.put("UnlockZone", 77, G0 + 1, 3, 1, objectIds=",".join(str(i) for i in wall))

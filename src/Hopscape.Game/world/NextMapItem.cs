@@ -69,7 +69,24 @@ public sealed class NextMapItem : Component, ITriggerHandler
                 check = true;
             }
         }
+        LogComplete(n, stars, gm);
         StartRoutine(WinPopUpdelay(WinPopDelay));
+    }
+
+    public const string CompleteEvent = "level_complete";
+
+    /// <summary>The level's result as analytics see it (and a replay's check reads): the level, the countdown's seconds left, the coins taken in it and its stars.</summary>
+    private static void LogComplete(int level, int stars, GameManager? gm)
+    {
+        var ui = Singleton<UI_Manager>.singleton;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        AnalyticsLog.Record(CompleteEvent, new Dictionary<string, string>
+        {
+            ["level"] = level.ToString(inv),
+            ["time_left"] = (ui != null ? ui.GetSumTime() : 0).ToString(inv),
+            ["coins"] = (gm != null ? gm.countGem : 0).ToString(inv),
+            ["stars"] = stars.ToString(inv),
+        });
     }
 
     /// <summary>Saves the level's items and opens the window; leaving the scene before that saves nothing.</summary>
