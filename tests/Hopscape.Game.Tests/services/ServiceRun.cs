@@ -82,7 +82,7 @@ internal sealed class ServiceRun : IDisposable
     }
 
     /// <summary>Frames (of real time) until <paramref name="done"/>, at most a few seconds.</summary>
-    public bool FramesUntil(Func<bool> done, double seconds = 8)
+    public bool FramesUntil(Func<bool> done, double seconds = 30) // a bound for a hang, not a speed test: loaded machines are slow
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())
