@@ -28,6 +28,15 @@ public sealed class Transform
     internal Transform(GameObject owner) => GameObject = owner;
 
     public Transform? Parent => parent;
+    /// <summary>A new empty object under this one at a local point: probe origins, spawn points, anchors.</summary>
+    public Transform AddPoint(string name, Microsoft.Xna.Framework.Vector2 local)
+    {
+        var point = new GameObject(name).Transform;
+        point.SetParent(this, keepWorld: false);
+        point.LocalPosition = new Microsoft.Xna.Framework.Vector3(local, 0);
+        return point;
+    }
+
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;

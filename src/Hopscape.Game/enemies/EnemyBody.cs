@@ -33,8 +33,8 @@ public static class EnemyBody
         head.Size = new Vector2(size.X * 0.9f, 0.5f);
         head.Offset = new Vector2(0, size.Y + 0.1f);
 
-        var ray = Point("RayPos", new Vector2(0, size.Y / 2), go);
-        var ground = Point("GroundPos", new Vector2(size.X / 2 + 0.1f, 0.05f), go);
+        var ray = go.Transform.AddPoint("RayPos", new Vector2(0, size.Y / 2));
+        var ground = go.Transform.AddPoint("GroundPos", new Vector2(size.X / 2 + 0.1f, 0.05f));
 
         Animator? ani = null;
         if (sheet is not null)
@@ -59,13 +59,5 @@ public static class EnemyBody
         e.whatIsGround = SolidMask;
         e.whatIsPlayer = PlayerMask;
         return e;
-    }
-
-    private static Transform Point(string name, Vector2 at, GameObject parent)
-    {
-        var p = new GameObject(name);
-        p.Transform.SetParent(parent.Transform, keepWorld: false);
-        p.Transform.LocalPosition = new Vector3(at, 0);
-        return p.Transform;
     }
 }

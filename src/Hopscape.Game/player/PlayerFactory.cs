@@ -81,12 +81,12 @@ public static class PlayerFactory
             p.lstGhost.Add(SpriteLibrary.Shared.Get(PlayerKinds.GhostSprite(k)));
         }
 
-        p.groundPos = Child(go, "GroundPos", tuning.groundProbe);
-        p.pos1 = Child(go, "WallProbe", tuning.wallProbe);
-        p.posJumpFx = Child(go, "JumpFx", Vector2.Zero);
-        p.attackPos = Child(go, "AttackPos", new Vector2(0.55f, 0.6f));
-        p.point1 = Child(go, "PointLeft", new Vector2(-1f, 0.5f));
-        p.point2 = Child(go, "PointRight", new Vector2(1f, 0.5f));
+        p.groundPos = go.Transform.AddPoint("GroundPos", tuning.groundProbe);
+        p.pos1 = go.Transform.AddPoint("WallProbe", tuning.wallProbe);
+        p.posJumpFx = go.Transform.AddPoint("JumpFx", Vector2.Zero);
+        p.attackPos = go.Transform.AddPoint("AttackPos", new Vector2(0.55f, 0.6f));
+        p.point1 = go.Transform.AddPoint("PointLeft", new Vector2(-1f, 0.5f));
+        p.point2 = go.Transform.AddPoint("PointRight", new Vector2(1f, 0.5f));
 
         var dust = new GameObject("RunDust");
         dust.Transform.SetParent(go.Transform, keepWorld: false);
@@ -122,13 +122,5 @@ public static class PlayerFactory
         PlayerHead.Add(go, tuning.bodySize);
         go.AddComponent<CollGemObj>();
         return p;
-    }
-
-    private static Transform Child(GameObject parent, string name, Vector2 local)
-    {
-        var c = new GameObject(name);
-        c.Transform.SetParent(parent.Transform, keepWorld: false);
-        c.Transform.LocalPosition = new Vector3(local, 0);
-        return c.Transform;
     }
 }

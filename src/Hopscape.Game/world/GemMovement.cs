@@ -40,17 +40,9 @@ public sealed class GemMovement : Component
         r.OrderInLayer = 2;
         go.AddComponent<Hopscape.Engine.Animation.Animator>().Controller = AnimationLibrary.Shared.Get("coin");
         var m = go.AddComponent<GemMovement>();
-        m.pos1 = Point(go, "Pos1", new Vector2(0, 1.5f));
-        m.pos2 = Point(go, "Pos2", new Vector2(0, 0.8f));
+        m.pos1 = go.Transform.AddPoint("Pos1", new Vector2(0, 1.5f));
+        m.pos2 = go.Transform.AddPoint("Pos2", new Vector2(0, 0.8f));
         go.SetActive(false);
         return go;
-    }
-
-    private static Transform Point(GameObject parent, string name, Vector2 local)
-    {
-        var c = new GameObject(name);
-        c.Transform.SetParent(parent.Transform, keepWorld: false);
-        c.Transform.LocalPosition = new Vector3(local, 0);
-        return c.Transform;
     }
 }

@@ -1,4 +1,5 @@
 using Hopscape.Engine;
+using Hopscape.Engine.Content;
 using Hopscape.Engine.Physics;
 using Hopscape.Engine.Rendering;
 using Microsoft.Xna.Framework;
@@ -22,6 +23,20 @@ public static class LevelObjects
     public static GameObject CameraModeTrigger() => TriggerZone<ChangeCameraMode>("CameraMode");
 
     /// <summary>A trigger rectangle sized by the map, with the one component that acts on what enters it.</summary>
+    /// <summary>A drawn level prop the player passes through: its trigger box (from the prop's foot) and its sprite.</summary>
+    internal static GameObject TriggerProp(string name, string tag, Vector2 size, Vector2 offset, string sprite)
+    {
+        var go = new GameObject(name) { Tag = tag, Layer = Layers.Zone };
+        var box = go.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = size;
+        box.Offset = offset;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = SpriteLibrary.Shared.Get(sprite);
+        r.SortingLayer = Sorting.Props;
+        return go;
+    }
+
     private static GameObject TriggerZone<T>(string name) where T : Component, new()
     {
         var go = new GameObject(name) { Layer = Layers.Zone };

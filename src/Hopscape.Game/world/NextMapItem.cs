@@ -113,15 +113,8 @@ public sealed class NextMapItem : Component, ITriggerHandler
     /// <summary>The house (two tiles wide, its feet on the point) with the sparkle above its roof.</summary>
     public static GameObject Create()
     {
-        var go = new GameObject("LevelEnd") { Layer = Layers.Zone, Tag = Tags.HouseWin };
-        var box = go.AddComponent<BoxCollider2D>();
-        box.IsTrigger = true;
-        // Only the doorway: the player has to walk up to the door.
-        box.Size = new Vector2(0.6f, 1.6f);
-        box.Offset = new Vector2(0.1f, 0.9f);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = SpriteLibrary.Shared.Get("props/exit_house/idle_0");
-        r.SortingLayer = Sorting.Props;
+        // The box is only the doorway: the player has to walk up to the door.
+        var go = LevelObjects.TriggerProp("LevelEnd", Tags.HouseWin, new Vector2(0.6f, 1.6f), new Vector2(0.1f, 0.9f), "props/exit_house/idle_0");
         var ani = go.AddComponent<Animator>();
         ani.Controller = AnimationLibrary.Shared.Get("exit_house");
         var item = go.AddComponent<NextMapItem>();

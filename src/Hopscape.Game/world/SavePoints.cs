@@ -16,14 +16,7 @@ public static class SavePoints
     /// <summary>A save point, placed by the foot of its post: the free continue comes back here once it is lit.</summary>
     public static GameObject SavePoint()
     {
-        var go = new GameObject("SavePoint") { Tag = Tags.SavePos, Layer = Layers.Zone };
-        var box = go.AddComponent<BoxCollider2D>();
-        box.IsTrigger = true;
-        box.Size = new Vector2(1f, 2f);
-        box.Offset = new Vector2(0, 1f);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = SpriteLibrary.Shared.Get("props/save_point/off");
-        r.SortingLayer = Sorting.Props;
+        var go = LevelObjects.TriggerProp("SavePoint", Tags.SavePos, new Vector2(1f, 2f), new Vector2(0, 1f), "props/save_point/off");
         go.AddComponent<Animator>().Controller = AnimationLibrary.Shared.Get("save_point");
         return go;
     }
@@ -50,15 +43,8 @@ public static class SavePoints
     /// <summary>One tile of spikes, placed by its foot; its points hurt ("EnemyStatic").</summary>
     public static GameObject Spikes()
     {
-        var go = new GameObject("Spikes") { Tag = Tags.EnemyStatic, Layer = Layers.Zone };
-        var box = go.AddComponent<BoxCollider2D>();
-        box.IsTrigger = true;
-        box.Size = new Vector2(0.8f, 0.3f); // the points, not the base: grazing the edge of the tile is safe
-        box.Offset = new Vector2(0, 0.2f);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = SpriteLibrary.Shared.Get("props/spikes");
-        r.SortingLayer = Sorting.Props;
-        return go;
+        // The box is the points, not the base: grazing the edge of the tile is safe.
+        return LevelObjects.TriggerProp("Spikes", Tags.EnemyStatic, new Vector2(0.8f, 0.3f), new Vector2(0, 0.2f), "props/spikes");
     }
 }
 
