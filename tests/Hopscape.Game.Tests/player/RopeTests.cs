@@ -62,7 +62,8 @@ public class RopeTests
         using var rig = new PlayerRig();
         var p = rig.Player;
         FlyThroughAnchor(rig);
-        rig.Frames(60);
+        // Long enough for every first-time path of a swing (both ends of the arc) to have run.
+        rig.Frames(180);
         Assert.True(p.isSwing && p.joint2D!.IsActive);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
