@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the three first levels, content/maps/level1.tmj .. level3.tmj.
+"""Writes the three first levels, content/maps/level1.tmj .. level3.tmj, and (through
+tools/world_levels.py) the levels after them.
 
     python3 tools/make_levels.py
 
@@ -318,6 +319,9 @@ def main():
     meadow().write("content/maps/level1.tmj", "moves", "normal")
     reef().write("content/maps/level2.tmj", "seabed", "water")
     glacier().write("content/maps/level3.tmj", "frost", "ice")
+    # the rest of the world, level 4 on
+    import world_levels
+    world_levels.write_all()
 
 
 if __name__ == "__main__":
