@@ -4,7 +4,7 @@ Each level function draws one map bottom-up and returns it; LEVELS lists them in
 the tileset and environment of their look. Every pit is a gap in the ground down to the map's
 bottom row, so the kill zone under the map catches a fall.
 """
-from make_levels import G0, Level, Ref, save_points
+from make_levels import G0, Level, Ref, cave, save_points
 
 
 def pit(L, x0, x1):
@@ -66,9 +66,47 @@ def meadow_blocks():
     return L
 
 
+def reef_bees():
+    """Level 5: open water under a cave roof. Swim over coral, duck the bees, sink into a tunnel, find the hidden grotto."""
+    L = cave(96, ((6, 't'), (11, 'f'), (20, 't'), (27, 'f'), (36, 't'), (52, 'f'), (66, 't'), (79, 'f'), (88, 't')))
+    # coral heads to swim over, coins over each
+    for x0, top in ((13, G0 + 6), (24, G0 + 9), (34, G0 + 7)):
+        L.fill(x0, x0 + 1, G0 + 1, top, 'W')
+        L.coins([(x0, top + 2), (x0 + 1, top + 2)])
+    # bees in open water, one between each pair of coral heads
+    L.put("BeeEnemy", 19.5, 15)
+    L.put("BeeEnemy", 29.5, 12)
+    L.put("BeeEnemy", 40.5, 16)
+    # a pocket in the roof with a star: swim up into it
+    L.fill(27, 29, 19, 19, '.')
+    L.put("Star", 28.5, 19.25)
+    # the tunnel: the roof comes down to five tiles over the sand; the save point is inside
+    L.fill(46, 62, G0 + 6, 19, '#')
+    L.fill(46, 62, G0 + 6, G0 + 6, 'W')
+    L.coins([(x, G0 + 3) for x in (48, 51, 57, 60)])
+    save_points(L, 54.5, 60, 61.5)
+    L.put("Spikes", 50.5, G0 + 1); L.put("Spikes", 58.5, G0 + 1)
+    # past the tunnel a rock arch with a star under it, a last bee, and the seabed rising to the exit
+    L.fill(70, 73, G0 + 5, G0 + 6, 'R')
+    L.fill(70, 70, G0 + 1, G0 + 4, 'R')
+    L.put("Star", 72.5, G0 + 1.5)
+    L.put("BeeEnemy", 77.5, 13)
+    L.put("ShieldItem", 66.5, G0 + 2.5)
+    L.ground(82, 95, G0 + 2)
+    L.put("LevelEnd", 90, G0 + 3)
+    # a low roof over the exit: the way in is along the sand
+    L.fill(87, 94, G0 + 6, 19, '#')
+    # the hidden grotto: a stone wall left of the exit hides a star and a puzzle piece
+    L.put("SecretArea", 83, G0 + 3, 4, 3)
+    L.put("Star", 84.5, G0 + 3.5); L.put("PuzzlePiece", 85.5, G0 + 4.5)
+    L.coins([(x, 16) for x in (64, 66, 68)])
+    return L
+
+
 # (function, map file, tileset, environment) in level-table order, from level 4 on
 LEVELS = [
     (meadow_blocks, "content/maps/level4.tmj", "moves", "normal"),
+    (reef_bees, "content/maps/level5.tmj", "seabed", "water"),
 ]
 
 
