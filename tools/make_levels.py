@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the three first levels, content/maps/level1.tmj .. level3.tmj.
+"""Writes the three first levels, content/maps/level1.tmj .. level3.tmj, and (through
+tools/world_levels.py) the levels after them.
 
     python3 tools/make_levels.py
 
@@ -187,15 +188,22 @@ def meadow():
     return L
 
 
+def cave(w, decor):
+    """A reef's cave w tiles wide: the seabed, the roof, a wall at each end, the start and the
+    seabed's decoration ((x, tile) pairs)."""
+    L = Level(w, 22)
+    L.ground(0, w - 1, G0)
+    L.fill(0, w - 1, 20, 21, '#')  # the cave roof
+    L.fill(0, 0, 0, 21, 'W'); L.fill(w - 1, w - 1, 0, 21, 'W')
+    L.put("PlayerStart", 3, G0 + 1)
+    for x, ch in decor:
+        L.g[G0 + 1][x] = ch
+    return L
+
+
 def reef():
     """Level 2: a reef under water. Swim over coral walls and under an overhang, through a low tunnel."""
-    L = Level(90, 22)
-    L.ground(0, 89, G0)
-    L.fill(0, 89, 20, 21, '#')  # the cave roof
-    L.fill(0, 0, 0, 21, 'W'); L.fill(89, 89, 0, 21, 'W')
-    L.put("PlayerStart", 3, G0 + 1)
-    for x, ch in ((5, 't'), (9, 'f'), (14, 't'), (23, 't'), (27, 'f'), (40, 't'), (45, 't'), (70, 'f'), (76, 't'), (82, 't')):
-        L.g[G0 + 1][x] = ch
+    L = cave(90, ((5, 't'), (9, 'f'), (14, 't'), (23, 't'), (27, 'f'), (40, 't'), (45, 't'), (70, 'f'), (76, 't'), (82, 't')))
     L.coins([(7, G0 + 3), (8, G0 + 4), (9, G0 + 5), (10, G0 + 4), (11, G0 + 3)])
     # a coral wall to swim over
     L.fill(17, 18, G0 + 1, G0 + 7, 'W')
@@ -318,6 +326,9 @@ def main():
     meadow().write("content/maps/level1.tmj", "moves", "normal")
     reef().write("content/maps/level2.tmj", "seabed", "water")
     glacier().write("content/maps/level3.tmj", "frost", "ice")
+    # the rest of the world, level 4 on
+    import world_levels
+    world_levels.write_all()
 
 
 if __name__ == "__main__":

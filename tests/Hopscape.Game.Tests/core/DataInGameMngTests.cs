@@ -95,7 +95,7 @@ public class LanguageContentTests
         using var t = new TestHost();
         var m = DataInGameMng.Create(t.Scene);
         t.Frame();
-        Assert.Equal(3, m.LstTime!.Count); // the shipped time table
+        Assert.Equal(File.ReadLines(ContentRoot.Resolve("tables/time-limits.csv")).Count() - 1, m.LstTime!.Count); // the shipped time table, a row per level
         Prefs.SetInt(DataInGameMng.LanguageKey, lg);
         var label = t.Scene.Create("Label").AddComponent<Hopscape.Engine.UI.UIText>();
         m.ChangeText(label, 2); // text id 2: the music switch's label

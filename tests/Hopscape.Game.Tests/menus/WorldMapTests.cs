@@ -29,9 +29,9 @@ public class WorldMapTests
 
     /// <summary>Per node: 'L' locked, 'N' newest, 'C' completed; then the stars shown.</summary>
     [Theory]
-    [InlineData(NewPlayer, "N0 L0 L0", 1)]
-    [InlineData(AfterLevel1TwoStars, "C2 N0 L0", 2)]
-    [InlineData(AllThree, "C3 C1 N0", 3)]
+    [InlineData(NewPlayer, "N0 L0 L0 L0 L0", 1)]
+    [InlineData(AfterLevel1TwoStars, "C2 N0 L0 L0 L0", 2)]
+    [InlineData(AllThree, "C3 C1 N0 L0 L0", 3)]
     public void The_map_shows_each_node_as_the_progress_says_and_centres_the_newest(string userData, string nodes, int newest)
     {
         using var m = MapOpen(userData);
