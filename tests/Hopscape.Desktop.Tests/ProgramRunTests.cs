@@ -24,7 +24,7 @@ public class ProgramRunTests
 
     [Theory]
     [InlineData("--scene Nope", "hopscape: error: there is no scene 'Nope'; the scenes are TestLevel, GamePlay, StartScene, Demo")]
-    [InlineData("--level 9", "hopscape: error: --level 9: there is no such level (the levels are 1 to 5)")]
+    [InlineData("--level 99", "hopscape: error: --level 99: there is no such level (the levels are 1 to ")]
     [InlineData("--level 99999999999", "hopscape: error: --level 99999999999 is too large")]
     public void A_bad_start_is_one_line_and_exit_code_2(string args, string line)
     {

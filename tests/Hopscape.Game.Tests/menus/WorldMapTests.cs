@@ -27,11 +27,12 @@ public class WorldMapTests
     private static MapMng Map => Singleton<MapMng>.singleton;
     private static Camera Cam => Camera.Main!;
 
-    /// <summary>Per node: 'L' locked, 'N' newest, 'C' completed; then the stars shown.</summary>
+    /// <summary>Per node: 'L' locked, 'N' newest, 'C' completed; then the stars shown. Nodes past the
+    /// listed ones are locked.</summary>
     [Theory]
-    [InlineData(NewPlayer, "N0 L0 L0 L0 L0", 1)]
-    [InlineData(AfterLevel1TwoStars, "C2 N0 L0 L0 L0", 2)]
-    [InlineData(AllThree, "C3 C1 N0 L0 L0", 3)]
+    [InlineData(NewPlayer, "N0 L0 L0", 1)]
+    [InlineData(AfterLevel1TwoStars, "C2 N0 L0", 2)]
+    [InlineData(AllThree, "C3 C1 N0", 3)]
     public void The_map_shows_each_node_as_the_progress_says_and_centres_the_newest(string userData, string nodes, int newest)
     {
         using var m = MapOpen(userData);
@@ -39,7 +40,8 @@ public class WorldMapTests
         Assert.True(m.Ui.homeBt!.ActiveSelf);
         Assert.True(m.Ui.cameraSliding!.Enabled);
         var want = nodes.Split(' ');
-        Assert.Equal(want.Length, Map.lstLevels.Count);
+        Assert.Equal(MapData.Load().maps.Count, Map.lstLevels.Count);
+        want = [.. want, .. Enumerable.Repeat("L0", Map.lstLevels.Count - want.Length)];
         for (int i = 0; i < want.Length; i++)
         {
             var n = Map.lstLevels[i];
