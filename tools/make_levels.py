@@ -104,6 +104,11 @@ class Level:
         print(f"wrote {path}: {W}x{H} tiles, {len(objs)} objects")
 
 
+def pit(L, x0, x1):
+    """A gap in the ground from the surface down to the bottom row, the kill zone under it."""
+    L.fill(x0, x1, 0, G0, '.')
+
+
 def save_points(L, save_x, hidden_x, resume_x):
     """A save point on the ground at save_x, and a hidden one (a 2 x 3 zone from hidden_x) that resumes at resume_x."""
     L.put("SavePoint", save_x, G0 + 1)

@@ -4,12 +4,7 @@ Each level function draws one map bottom-up and returns it; LEVELS lists them in
 the tileset and environment of their look. Every pit is a gap in the ground down to the map's
 bottom row, so the kill zone under the map catches a fall.
 """
-from make_levels import G0, Level, Ref, cave, save_points
-
-
-def pit(L, x0, x1):
-    """A gap in the ground from the surface down to the bottom row, the kill zone under it."""
-    L.fill(x0, x1, 0, G0, '.')
+from make_levels import G0, Level, Ref, cave, pit, save_points
 
 
 def meadow_blocks():
