@@ -13,7 +13,7 @@ def glacier_traps():
     L = Level(124, 22)
     L.ground(0, 123, G0)
     L.put("PlayerStart", 3, G0 + 1)
-    for x, ch in ((6, 'f'), (10, 't'), (35, 't'), (48, 'f'), (61, 't'), (67, 'f'), (89, 't'), (102, 'f'), (113, 't')):
+    for x, ch in ((6, 'f'), (10, 't'), (35, 't'), (48, 'f'), (61, 't'), (67, 'f'), (89, 't'), (106, 'f'), (117, 't')):
         L.g[G0 + 1][x] = ch
     L.coins([(x, G0 + 1) for x in (7, 8, 9)])
     # cracked stones over a dip two deep: a stone crumbles under a player who lingers, and the dip
@@ -76,7 +76,68 @@ def glacier_traps():
     return L
 
 
+def meadow_climbs():
+    """Level 7: a meadow of climbs. Vines up a cliff, a rope over a dip, a wall shaft; then a rope
+    over a pit into vines up a cliff, a rope off its edge, and vines hanging over the last pit."""
+    L = Level(140, 22)
+    L.ground(0, 139, G0)
+    L.put("PlayerStart", 3, G0 + 1)
+    for x, ch in ((5, 't'), (11, 'f'), (29, 't'), (47, 'f'), (58, 't'), (74, 'f'), (103, 'f'), (120, 't'), (128, 'f')):
+        L.g[G0 + 1][x] = ch
+    L.coins([(x, G0 + 1) for x in (7, 8, 9, 10)])
+    # vines up the face of a cliff too high to jump; they go on above its top
+    L.put("VineZone", 14, G0 + 1, 2, 11)
+    L.ground(16, 27, G0 + 6)
+    L.coins([(15, G0 + 3), (15, G0 + 5), (15, G0 + 7)])
+    L.coins([(x, G0 + 7) for x in (19, 21, 23, 25)])
+    # a rope over a dip: fly into the ring, swing, let go with a jump; the dip only costs a climb
+    L.fill(36, 44, G0 - 1, G0, '.'); L.fill(36, 44, G0 - 2, G0 - 2, 'G')
+    L.put("RopeAnchor", 38.5, G0 + 4.5)
+    L.coins([(x, G0 + 6) for x in (40, 41, 42)])
+    # a wall shaft: in under the left wall, up the walls, out over the right one
+    L.fill(51, 51, G0 + 3, G0 + 12, 'W')
+    L.fill(55, 55, G0 + 1, G0 + 9, 'W')
+    L.coins([(53, G0 + 4), (53, G0 + 7), (53, G0 + 10)])
+    # halfway: the save point; the hidden one is past the rope off the cliff
+    save_points(L, 60.5, 102, 103.5)
+    # a rope over a pit, letting go towards vines up a higher cliff
+    pit(L, 64, 71)
+    L.put("RopeAnchor", 66.5, G0 + 4.5)
+    L.coins([(x, G0 + 6) for x in (68, 69, 70)])
+    L.put("VineZone", 76, G0 + 1, 2, 7)
+    L.ground(78, 90, G0 + 6)
+    L.coins([(77, G0 + 4), (77, G0 + 6)])
+    # a rope off the cliff's edge over a wide pit
+    pit(L, 91, 101)
+    L.put("RopeAnchor", 93.5, G0 + 8.5)
+    L.coins([(x, G0 + 7) for x in (96, 97, 98, 99)])
+    # vines hanging from a plank at the edge of the last pit, too wide to jump: climb out along
+    # them and jump off (Space); at their left end they climb on past the plank, to a star on it
+    pit(L, 110, 116)
+    L.fill(106, 109, G0 + 12, G0 + 12, 'P')
+    L.put("VineZone", 106, G0 + 4, 4, 8.6)
+    L.put("VineZone", 105, G0 + 4, 1, 11)
+    L.coins([(x, G0 + 8) for x in (112, 113, 114)])
+    L.put("LevelEnd", 132, G0 + 1)
+    L.fill(136, 139, G0 + 1, G0 + 8, 'W')
+    # stars: at the top of the first vines, over the top of the shaft's taller left wall, on the
+    # plank the last vines hang from
+    L.put("Star", 15, G0 + 10.5)
+    L.put("Star", 51.5, G0 + 15.5)
+    L.put("Star", 107.5, G0 + 13.5)
+    # puzzle pieces: one on the floor of the dip under the first rope, one in a secret nook by the exit
+    L.put("PuzzlePiece", 43.5, G0 - 0.5)
+    L.put("SecretArea", 124, G0 + 1, 4, 3)
+    L.put("PuzzlePiece", 126.5, G0 + 1.5); L.coins([(125, G0 + 1)])
+    # enemies: a walker on the cliff top, a bee low in the last pit, a walker before the exit
+    L.put("Dinosaur", 87.5, G0 + 7, choice=4, startMove_Right=True)
+    L.put("BeeEnemy", 113.5, G0 + 1.5)
+    L.put("Dinosaur", 122.5, G0 + 1, choice=4, startMove_Right=False)
+    return L
+
+
 # (function, map file, tileset, environment) in level-table order, after level 5
 LEVELS = [
     (glacier_traps, "content/maps/level6.tmj", "frost", "ice"),
+    (meadow_climbs, "content/maps/level7.tmj", "moves", "normal"),
 ]
