@@ -42,6 +42,14 @@ public sealed class WorldMapData
             log.Error($"{path}: cannot read the world map's nodes ({(ex is FileNotFoundException or DirectoryNotFoundException ? "file not found" : ex.Message)}); the levels stand in the open sea");
             return data;
         }
+        return Parse(text, path, log);
+    }
+
+    /// <summary>The nodes from the file's text; <paramref name="path"/> names it in the report of a problem.</summary>
+    public static WorldMapData Parse(string text, string path, Logger? log = null)
+    {
+        log ??= Log.Current;
+        var data = new WorldMapData();
         if (!JsonRecord.FromJsonOverwrite(text, data, path))
         {
             log.Error($"{path}: the world map's nodes cannot be read; the levels stand in the open sea");

@@ -142,6 +142,54 @@ public class WorldMapTests
         Assert.DoesNotContain(m.Host.Log.Recent, l => l.Level >= Engine.LogLevel.Warning);
     }
 
+    /// <summary>A table longer than the drawing, or a level of a look other than its island's: one
+    /// warning naming both files, and every level still has its node, in order along the road, the
+    /// newest centred and played with Enter.</summary>
+    [Theory]
+    [InlineData(14, -1, "", "levels 13 to 14 stand in the sea")]
+    [InlineData(15, -1, "", "levels 13 to 15 stand in the sea")]
+    [InlineData(5, 3, "glacier", "level 4 is glacier, its island meadow")]
+    [InlineData(12, 11, "reef", "level 12 is reef, its island glacier")]
+    public void A_table_the_drawing_does_not_fit_is_one_line_and_every_level_still_plays(int levels, int changed, string look, string said)
+    {
+        using var m = MapOpen(PlanTable(levels, i => i == changed ? look : Plan[i % 3]), ReachedLevel(levels));
+        var warnings = m.Host.Log.Recent.Where(l => l.Level >= Engine.LogLevel.Warning).Select(l => l.Message).ToList();
+        var line = Assert.Single(warnings);
+        Assert.Contains(MapData.TablePath, line);
+        Assert.Contains(WorldMapData.DataPath, line);
+        Assert.Contains(said, line);
+        Assert.Equal(levels, Map.lstLevels.Count);
+        for (int i = 1; i < levels; i++)
+            Assert.True(Map.lstLevels[i].Transform.Position.X > Map.lstLevels[i - 1].Transform.Position.X, $"node {i + 1} is not past node {i}");
+        var newest = Map.lstLevels[levels - 1];
+        Assert.True(newest.canChose);
+        Assert.Equal(newest.Transform.Position.X, Cam.Transform.Position.X, 3);
+        Assert.InRange(newest.Transform.Position.Y + 1.4f, Cam.Transform.Position.Y - Cam.OrthographicSize, Cam.Transform.Position.Y + Cam.OrthographicSize);
+        m.Key(Keys.Enter);
+        Assert.Equal(levels, Prefs.GetInt(LoadMapMng.MapIndexKey));
+        m.Host.Frames(130);
+        Assert.Equal(GamePlayScene.SceneName, m.Scene.Name);
+    }
+
+    /// <summary>A broken node file: one error naming it, and a map of no drawn nodes on which the
+    /// levels still stand apart, in order.</summary>
+    [Theory]
+    [InlineData(null, "cannot read")]
+    [InlineData("{\"nodes\":[{\"look\":", "cannot be read")]
+    [InlineData("{\"top\":8,\"bottom\":-8,\"nodes\":[]}", "has no nodes")]
+    public void A_broken_node_file_is_one_error_and_the_levels_still_stand_apart(string? text, string said)
+    {
+        const string path = "tables/no_such_world_map.json";
+        var log = new Engine.Logger(writeToStderr: false);
+        var data = text is null ? WorldMapData.Load(path, log) : WorldMapData.Parse(text, path, log);
+        var error = Assert.Single(log.Recent, l => l.Level >= Engine.LogLevel.Warning);
+        Assert.Equal(Engine.LogLevel.Error, error.Level);
+        Assert.StartsWith(path + ": ", error.Message);
+        Assert.True(error.Message.Contains(said), error.Message);
+        var at = data.Place(4);
+        for (int i = 1; i < at.Length; i++) Assert.True(at[i].X >= at[i - 1].X + 2, $"node {i + 1} is not apart from node {i}");
+    }
+
     /// <summary>The keys' marker rings a completed node outside its gold ring, so both show.</summary>
     [Theory]
     [InlineData(0)]
