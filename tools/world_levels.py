@@ -108,3 +108,6 @@ LEVELS = [
 def write_all():
     for make, path, tileset, environment in LEVELS:
         make().write(path, tileset, environment)
+
+from world_levels_6_7 import LEVELS as LEVELS_6_7
+LEVELS += LEVELS_6_7
