@@ -333,6 +333,49 @@ public class WorldMapTests
         Assert.True(m.Ui.loadImg!.ActiveSelf);
     }
 
+    /// <summary>The mouse drags the map as far as it goes one way (a finger going the other).</summary>
+    private static void DragToEdge(StartMenu m, Vector2 finger)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var from = new Vector2(320, 180) - finger * 3;
+            m.Input.SetMouse(from, true);
+            m.Host.Frame();
+            for (int k = 1; k <= 6; k++) { m.Input.SetMouse(from + finger * k, true); m.Host.Frame(); }
+            m.Input.SetMouse(from + finger * 6, false);
+            m.Host.Frames(2);
+        }
+        m.Host.Frames(60); // the glide dies out
+    }
+
+    /// <summary>Across the whole world of twelve, however the map was dragged before: each arrow key
+    /// brings the marked node to the middle of the view, with its plate and its stars clear of the
+    /// title and the buttons, there and back.</summary>
+    [Theory]
+    [InlineData(0f, 30f)]   // the map dragged down: the view at its top edge
+    [InlineData(0f, -30f)]  // dragged up: the view at its bottom edge
+    [InlineData(30f, 30f)]
+    public void The_arrow_keys_bring_each_node_of_the_route_into_the_view(float fx, float fy)
+    {
+        using var m = MapOpen(PlanTable(12), ReachedLevel(12));
+        Assert.Equal(11, Map.selected);
+        DragToEdge(m, new Vector2(fx, fy));
+        void InView(int node)
+        {
+            Assert.Equal(node, Map.selected);
+            var at = Map.lstLevels[node].Transform.Position;
+            Assert.Equal(at, Map.selector!.Transform.Position);
+            var c = Cam.Transform.Position;
+            float h = Cam.OrthographicSize;
+            Assert.Equal(at.X, c.X, 3);
+            Assert.True(at.Y - MapMng.NodeBelow >= c.Y - h + MapMng.ButtonRoom - 1e-3f && at.Y + MapMng.NodeAbove <= c.Y + h - MapMng.TitleRoom + 1e-3f,
+                $"node {node + 1} at y {at.Y} with the view at y {c.Y}");
+        }
+        for (int node = 10; node >= 0; node--) { m.Key(Keys.Left); InView(node); }
+        DragToEdge(m, new Vector2(-fx, -fy));
+        for (int node = 1; node < 12; node++) { m.Key(node % 2 == 0 ? Keys.Right : Keys.Up); InView(node); }
+    }
+
     [Fact]
     public void Home_goes_back_from_the_map_to_the_home_panel()
     {
