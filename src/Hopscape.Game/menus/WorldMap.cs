@@ -239,18 +239,26 @@ internal static class WorldMap
         }
         c.bttn = planets;
         c.costText = prices;
-        c.maxLevelP1 = Math.Min(3, levels);
-        c.maxLevelP2 = Math.Clamp(levels - 3, 0, 3);
-        for (int i = 0; i < 3; i++)
-        {
-            c.levelButtonP1.Add(LevelButton(window.Transform, i + 1, new Vector2(-70 + i * 70, 110)));
-            c.levelButtonP2.Add(LevelButton(window.Transform, i + 4, new Vector2(-70 + i * 70, 110)));
-        }
+        // The table is shared by the two planets with level buttons, half each (three to six a
+        // planet), in one row under the planet, clear of the close button.
+        int perPlanet = Math.Clamp((levels + 1) / 2, 3, MaxLevelsPerPlanet);
+        c.maxLevelP1 = Math.Min(perPlanet, levels);
+        c.maxLevelP2 = Math.Clamp(levels - perPlanet, 0, perPlanet);
+        for (int i = 0; i < c.maxLevelP1; i++)
+            c.levelButtonP1.Add(LevelButton(window.Transform, i + 1, LevelButtonAt(i, c.maxLevelP1)));
+        for (int i = 0; i < c.maxLevelP2; i++)
+            c.levelButtonP2.Add(LevelButton(window.Transform, perPlanet + i + 1, LevelButtonAt(i, c.maxLevelP2)));
         var close = IconButton(window.Transform, "Close", "ui/button_round_stone", "home", BottomLeft, new Vector2(8, -8), ui, nameof(UIManagerStartScene.ClosePlanets));
         close.Rect.Pivot = new Vector2(0, 1);
         window.SetActive(false);
         return c;
     }
+
+    public const int MaxLevelsPerPlanet = 6;
+    public const float LevelButtonSpacing = 64;
+
+    /// <summary>Button i of a row of n, centred under the planet.</summary>
+    private static Vector2 LevelButtonAt(int i, int n) => new((i - (n - 1) / 2f) * LevelButtonSpacing, 110);
 
     private static ButtonLevel LevelButton(Transform parent, int level, Vector2 at)
     {
