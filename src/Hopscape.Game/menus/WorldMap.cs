@@ -138,11 +138,21 @@ internal static class WorldMap
         var text = new GameObject("Number");
         text.Transform.SetParent(go.Transform, keepWorld: false);
         var wt = text.AddComponent<WorldText>();
-        wt.FontSize = 14;
+        wt.FontSize = 16;
         wt.Colour = Paper;
         wt.SortingLayer = Sorting.Props;
         wt.OrderInLayer = 3;
         node.lvText = wt;
+        // An ink shadow one pixel down and right keeps the number readable in either colour on the plate.
+        var shadow = new GameObject("Shadow");
+        shadow.Transform.SetParent(text.Transform, keepWorld: false);
+        shadow.Transform.LocalPosition = new Vector3(1 / 32f, -1 / 32f, 0);
+        var st = shadow.AddComponent<WorldText>();
+        st.FontSize = wt.FontSize;
+        st.Colour = Ink;
+        st.SortingLayer = Sorting.Props;
+        st.OrderInLayer = 2;
+        st.Text = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         text.SetActive(false);
         // Locked, the node is a stone plate with a padlock over the playable one.
         var locked = Sprite(go, "Lock", "ui/button_round_stone", Vector2.Zero, Sorting.Props, 4);
