@@ -376,6 +376,30 @@ public class WorldMapTests
         for (int node = 1; node < 12; node++) { m.Key(node % 2 == 0 ? Keys.Right : Keys.Up); InView(node); }
     }
 
+    /// <summary>Dragged as far as it goes either way, the view stops with the end node in its middle
+    /// and the drawn sea under all of it, whatever the table's length (a table past the drawing too).</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(12)]
+    [InlineData(15)]
+    public void The_drag_stops_with_an_end_node_in_the_middle_and_sea_under_the_whole_view(int levels)
+    {
+        using var m = MapOpen(PlanTable(levels), ReachedLevel(1));
+        var sea = m.Ui.mapWindow!.GetComponentsInChildren<SpriteRenderer>().Single(r => r.Sprite?.Name == "map/sea");
+        foreach (var (finger, node) in new[] { (-30f, levels - 1), (30f, 0), (-30f, levels - 1) })
+        {
+            for (int i = 0; i < 1 + levels / 2; i++) DragToEdge(m, new Vector2(finger, 0));
+            Assert.Equal(Map.lstLevels[node].Transform.Position.X, Cam.Transform.Position.X, 3);
+            var c = Cam.Transform.Position2D;
+            var view = new Vector2(Cam.HalfWidth, Cam.OrthographicSize);
+            var seaMin = sea.Transform.Position2D - new Vector2(0, sea.Size.Y);
+            var seaMax = sea.Transform.Position2D + new Vector2(sea.Size.X, 0);
+            Assert.True(c.X - view.X >= seaMin.X && c.X + view.X <= seaMax.X && c.Y - view.Y >= seaMin.Y && c.Y + view.Y <= seaMax.Y,
+                $"the view round {c} is not all over the sea from {seaMin} to {seaMax}");
+        }
+    }
+
     [Fact]
     public void Home_goes_back_from_the_map_to_the_home_panel()
     {
