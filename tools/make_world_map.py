@@ -34,10 +34,15 @@ LOOKS = ("meadow", "reef", "glacier")
 ROUTE = [(0, -2.0), (6.5, 1.375), (13.0, -1.5), (19.5, 2.0), (26.0, -2.5), (32.5, 0.75),
          (38.75, -1.75), (45.25, 1.875), (51.75, -2.125), (58.0, 1.25), (64.5, -2.625), (71.0, 0.5)]
 HALF_VIEW = 10  # half the map camera's view (20 units at 640 virtual pixels): an end node can come to the middle
-TOP, BOTTOM = 8, -8
+HALF_VIEW_H = 5.625  # and half its height (360 virtual pixels)
+# The map reaches up and down only as far as the view may go with every node's plate (1 unit below
+# it) and star row (1.6 above) clear of the overlay's buttons (1.3 at the bottom) and title (1.2 at
+# the top): a drag never hides a node.
+TOP = math.floor((min(y for _, y in ROUTE) - 1 - 1.3 + 2 * HALF_VIEW_H) * 16) / 16
+BOTTOM = math.ceil((max(y for _, y in ROUTE) + 1.6 + 1.2 - 2 * HALF_VIEW_H) * 16) / 16
 LEFT, RIGHT = ROUTE[0][0] - HALF_VIEW - 1, ROUTE[-1][0] + HALF_VIEW + 1
-W, H = int((RIGHT - LEFT) * PPU), (TOP - BOTTOM) * PPU
-OX, OY = int(-LEFT * PPU), TOP * PPU  # the world origin on the canvas
+W, H = int((RIGHT - LEFT) * PPU), 16 * PPU
+OX, OY = int(-LEFT * PPU), 8 * PPU  # the world origin on the canvas
 
 SEA = "#3b86c6"
 SEA_MARK = "#4f98d2"

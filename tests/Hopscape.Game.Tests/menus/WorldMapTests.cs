@@ -377,7 +377,9 @@ public class WorldMapTests
     }
 
     /// <summary>Dragged as far as it goes either way, the view stops with the end node in its middle
-    /// and the drawn sea under all of it, whatever the table's length (a table past the drawing too).</summary>
+    /// and the drawn sea under all of it, whatever the table's length (a table past the drawing too);
+    /// dragged up or down as far as it goes, every node in the view keeps its plate and star row
+    /// clear of the title and the buttons.</summary>
     [Theory]
     [InlineData(1)]
     [InlineData(5)]
@@ -387,9 +389,10 @@ public class WorldMapTests
     {
         using var m = MapOpen(PlanTable(levels), ReachedLevel(1));
         var sea = m.Ui.mapWindow!.GetComponentsInChildren<SpriteRenderer>().Single(r => r.Sprite?.Name == "map/sea");
-        foreach (var (finger, node) in new[] { (-30f, levels - 1), (30f, 0), (-30f, levels - 1) })
+        var drags = new[] { (-30f, 0f, levels - 1), (0f, 30f, levels - 1), (0f, -30f, levels - 1), (30f, 0f, 0), (0f, 30f, 0), (0f, -30f, 0) };
+        foreach (var (fx, fy, node) in drags)
         {
-            for (int i = 0; i < 1 + levels / 2; i++) DragToEdge(m, new Vector2(finger, 0));
+            for (int i = 0; i < (fx == 0 ? 1 : 1 + levels / 2); i++) DragToEdge(m, new Vector2(fx, fy));
             Assert.Equal(Map.lstLevels[node].Transform.Position.X, Cam.Transform.Position.X, 3);
             var c = Cam.Transform.Position2D;
             var view = new Vector2(Cam.HalfWidth, Cam.OrthographicSize);
@@ -397,6 +400,12 @@ public class WorldMapTests
             var seaMax = sea.Transform.Position2D + new Vector2(sea.Size.X, 0);
             Assert.True(c.X - view.X >= seaMin.X && c.X + view.X <= seaMax.X && c.Y - view.Y >= seaMin.Y && c.Y + view.Y <= seaMax.Y,
                 $"the view round {c} is not all over the sea from {seaMin} to {seaMax}");
+            foreach (var n in Map.lstLevels.Where(n => MathF.Abs(n.Transform.Position.X - c.X) < view.X))
+            {
+                float y = n.Transform.Position.Y;
+                Assert.True(y - MapMng.NodeBelow >= c.Y - view.Y + MapMng.ButtonRoom - 1e-3f && y + MapMng.NodeAbove <= c.Y + view.Y - MapMng.TitleRoom + 1e-3f,
+                    $"{n.GameObject.Name} at y {y} is under the overlay with the view at y {c.Y}");
+            }
         }
     }
 
