@@ -62,8 +62,12 @@ internal static class WorldMap
     private static void CheckAgainstTable(WorldMapData data, int levels)
     {
         var log = Runtime.Current.Logger;
-        if (levels > data.nodes.Count && data.nodes.Count > 0)
-            log.WarnOnce("map-nodes", $"{MapData.TablePath}: {levels} levels but {WorldMapData.DataPath} draws {data.nodes.Count} nodes; levels {data.nodes.Count + 1} to {levels} stand in the sea past the last island");
+        int drawn = data.nodes.Count;
+        if (levels > drawn && drawn > 0)
+        {
+            string extra = levels == drawn + 1 ? $"level {levels} stands" : $"levels {drawn + 1} to {levels} stand";
+            log.WarnOnce("map-nodes", $"{MapData.TablePath}: {levels} levels but {WorldMapData.DataPath} draws {drawn} nodes; {extra} in the sea past the last island");
+        }
         var table = GamePlayScene.Table;
         if (table is null) return;
         var off = new List<string>();

@@ -146,6 +146,7 @@ public class WorldMapTests
     /// warning naming both files, and every level still has its node, in order along the road, the
     /// newest centred and played with Enter.</summary>
     [Theory]
+    [InlineData(13, -1, "", "level 13 stands in the sea")]
     [InlineData(14, -1, "", "levels 13 to 14 stand in the sea")]
     [InlineData(15, -1, "", "levels 13 to 15 stand in the sea")]
     [InlineData(5, 3, "glacier", "level 4 is glacier, its island meadow")]
