@@ -12,6 +12,8 @@ art pixels a unit and cut into:
 - `map/sea`: a 48 x 32 tile of the sea with wave marks, tiled under everything;
 - `map/step`: a stone of the road between two nodes (the game lays them along the straight line);
 - `map/done`, `map/marker`: the rings round a completed node and round the one the keys marked.
+Rocks stand in the sea beside the road; the half view of sea before the first island has a compass
+rose and a boat (on island 1's sprite), the one past the last a lighthouse (on island 12's).
 Each node stands on open ground of its island, and nothing tall is drawn where a node, its stars
 (1.1 units above it) or the road between nodes go. world_map.json holds, per node in order, its
 look, its island sprite and its position (world units), and the top and bottom of the map, which
