@@ -12,6 +12,8 @@ art pixels a unit and cut into:
 - `map/sea`: a 48 x 32 tile of the sea with wave marks, tiled under everything;
 - `map/step`: a stone of the road between two nodes (the game lays them along the straight line);
 - `map/done`, `map/marker`: the rings round a completed node and round the one the keys marked.
+Rocks stand in the sea beside the road; the half view of sea before the first island has a compass
+rose and a boat (on island 1's sprite), the one past the last a lighthouse (on island 12's).
 Each node stands on open ground of its island, and nothing tall is drawn where a node, its stars
 (1.1 units above it) or the road between nodes go. world_map.json holds, per node in order, its
 look, its island sprite and its position (world units), and the top and bottom of the map, which
@@ -34,10 +36,15 @@ LOOKS = ("meadow", "reef", "glacier")
 ROUTE = [(0, -2.0), (6.5, 1.375), (13.0, -1.5), (19.5, 2.0), (26.0, -2.5), (32.5, 0.75),
          (38.75, -1.75), (45.25, 1.875), (51.75, -2.125), (58.0, 1.25), (64.5, -2.625), (71.0, 0.5)]
 HALF_VIEW = 10  # half the map camera's view (20 units at 640 virtual pixels): an end node can come to the middle
-TOP, BOTTOM = 8, -8
+HALF_VIEW_H = 5.625  # and half its height (360 virtual pixels)
+# The map reaches up and down only as far as the view may go with every node's plate (1 unit below
+# it) and star row (1.6 above) clear of the overlay's buttons (1.3 at the bottom) and title (1.2 at
+# the top): a drag never hides a node.
+TOP = math.floor((min(y for _, y in ROUTE) - 1 - 1.3 + 2 * HALF_VIEW_H) * 16) / 16
+BOTTOM = math.ceil((max(y for _, y in ROUTE) + 1.6 + 1.2 - 2 * HALF_VIEW_H) * 16) / 16
 LEFT, RIGHT = ROUTE[0][0] - HALF_VIEW - 1, ROUTE[-1][0] + HALF_VIEW + 1
-W, H = int((RIGHT - LEFT) * PPU), (TOP - BOTTOM) * PPU
-OX, OY = int(-LEFT * PPU), TOP * PPU  # the world origin on the canvas
+W, H = int((RIGHT - LEFT) * PPU), 16 * PPU
+OX, OY = int(-LEFT * PPU), 8 * PPU  # the world origin on the canvas
 
 SEA = "#3b86c6"
 SEA_MARK = "#4f98d2"
@@ -353,9 +360,9 @@ def glacier(cv, n):
     speckle(cv, top, ("#c4d8ee", "#f2f8ff"), 0.02, 33 + n, shape="-")
     # peaks where the island has room, clear of the node, its stars and the road
     taken = []
-    for (x, y) in place(rnd, top, 6, 6, 22, taken, margin=5):
-        h = rnd.randint(14, 20)
-        if len(taken) < 3 and mountain_fits(x, y, h):
+    for (x, y) in place(rnd, top, 40, 3, 14, taken, margin=4):
+        h = rnd.randint(10, 16)
+        if len(taken) < 2 and mountain_fits(x, y, h):
             mountain(cv, x, y, h, ("#9bb2d8", "#8aa3cc", "#7f97c2"), ("#f2f8ff", "#d4e2f4"))
             taken.append((x, y))
     for (x, y) in place(rnd, top, 6, 6, 8, taken):
@@ -496,6 +503,88 @@ def sea_rocks(canvases):
                 islets(canvases[i + (1 if side > 0 else 0)], ((x, y),))
 
 
+def compass(cv, cx, cy, r):
+    """A compass rose marked on the sea, as on a chart: a ring and four points, north in red."""
+    for a in range(0, 360, 3):
+        t = math.radians(a)
+        cv.put(cx + round(r * math.cos(t)), cy + round(r * math.sin(t)), SEA_CREST)
+    for (dx, dy, lit, dark) in ((0, -1, "#f06a4f", "#b8344a"), (0, 1, FOAM, "#a0d8f0"),
+                                (1, 0, FOAM, "#a0d8f0"), (-1, 0, FOAM, "#a0d8f0")):
+        length = r + 4 if dy else r
+        for k in range(length):
+            half = max(0, 3 - k * 3 // length)
+            for w in range(-half, half + 1):
+                # each point lit on one side, shaded on the other
+                c = lit if w <= 0 else dark
+                cv.put(cx + dx * k + dy * w, cy + dy * k + dx * w, c)
+    for (dx, dy) in ((1, 1), (1, -1), (-1, 1), (-1, -1)):
+        for k in range(2, r * 2 // 3):
+            cv.put(cx + dx * k, cy + dy * k, SEA_CREST)
+    cv.put(cx, cy, "#1b1a2a")
+    # the N above the north point
+    nx, ny = cx - 2, cy - r - 11
+    for k in range(5):
+        cv.put(nx, ny + k, FOAM)
+        cv.put(nx + 4, ny + k, FOAM)
+        cv.put(nx + 1 + k * 3 // 4, ny + k, FOAM)
+
+
+def boat(cv, x, y):
+    """A small sailing boat with its wake."""
+    for dx in range(-6, 7):
+        cv.put(x + dx, y, "#8a5a44" if abs(dx) < 6 else "#5e3a3a")
+    for dx in range(-5, 6):
+        cv.put(x + dx, y + 1, "#5e3a3a")
+    for dy in range(1, 12):
+        cv.put(x, y - dy, "#3b2530")
+        for dx in range(1, 1 + (12 - dy) * 5 // 11):
+            cv.put(x + dx, y - dy, "#f7f4ff" if dx < 4 else "#d6d3e6")
+        for dx in range(1, 1 + (12 - dy) * 2 // 11):
+            cv.put(x - dx, y - dy, "#d6d3e6")
+    cv.put(x, y - 12, "#f06a4f"); cv.put(x + 1, y - 12, "#f06a4f")
+    for dx in range(8, 22, 3):
+        cv.put(x - dx, y + 1 + dx // 8, FOAM)
+        cv.put(x - dx + 1, y + 1 + dx // 8, FOAM)
+
+
+def lighthouse(cv, x, y):
+    """A lighthouse on a rock at the end of the chain, where the road goes on another day."""
+    rocks = blob([(x, y + 2, 12, 6)], 0.1, 91)
+    look = {"top": ("#a09db8", "#6f6c8a", "#4a4763"), "cliff": ("#6f6c8a", "#4a4763", "#2b2940"),
+            "shore": ("#a09db8", "#6f6c8a"), "shallow": (SHALLOW, SHALLOW2)}
+    island(cv, rocks, 3, look, 92)
+    for dy in range(0, 20):
+        half = 3 if dy < 14 else 2
+        band = "#f7f4ff" if (dy // 4) % 2 == 0 else "#f06a4f"
+        for dx in range(-half, half + 1):
+            cv.put(x + dx, y - dy, band if dx < half else "#b8344a" if band == "#f06a4f" else "#d6d3e6")
+    for dx in range(-3, 4):
+        cv.put(x + dx, y - 20, "#1b1a2a")
+    for dx in range(-2, 3):
+        for dy in (21, 22):
+            cv.put(x + dx, y - dy, "#ffe27a")
+    for dx in range(-3, 4):
+        cv.put(x + dx, y - 23, "#1b1a2a")
+    cv.put(x, y - 24, "#1b1a2a")
+    # its light swept across the sea
+    for k in range(4, 20):
+        if k % 5 == 4:
+            continue  # the beam comes in pulses
+        for side in (-1, 1):
+            cv.put(x + side * (3 + k), y - 22 - k // 5, "#fff1a8")
+            cv.put(x + side * (3 + k), y - 21 + k // 6, "#ffe27a")
+
+
+def ends(canvases):
+    """Something to look at in the half views of sea past the first and the last island."""
+    (fx, fy), (lx, ly) = NODE_PX[0], NODE_PX[-1]
+    compass(canvases[0], fx - 104, fy - 30, 18)
+    boat(canvases[0], fx - 62, fy - 66)
+    islets(canvases[0], ((fx - 124, fy + 30), (fx - 30, fy - 100)))
+    lighthouse(canvases[-1], lx + 96, ly + 10)
+    islets(canvases[-1], ((lx + 70, ly + 60), (lx + 140, ly - 40), (lx + 130, ly + 70)))
+
+
 def world_data():
     """What the game reads: each node's look, island and place, and the map's top and bottom."""
     nodes = [{"look": look_of(n), "island": f"map/{look_of(n)}{n + 1}", "x": x, "y": y} for n, (x, y) in enumerate(ROUTE)]
@@ -512,6 +601,7 @@ def main():
         PAINT[look_of(n)](cv, n)
         canvases.append(cv)
     sea_rocks(canvases)
+    ends(canvases)
     for old in os.listdir(OUT):
         if any(old.startswith(look) for look in LOOKS):
             os.remove(OUT + old)

@@ -62,8 +62,12 @@ internal static class WorldMap
     private static void CheckAgainstTable(WorldMapData data, int levels)
     {
         var log = Runtime.Current.Logger;
-        if (levels > data.nodes.Count && data.nodes.Count > 0)
-            log.WarnOnce("map-nodes", $"{MapData.TablePath}: {levels} levels but {WorldMapData.DataPath} draws {data.nodes.Count} nodes; levels {data.nodes.Count + 1} to {levels} stand in the sea past the last island");
+        int drawn = data.nodes.Count;
+        if (levels > drawn && drawn > 0)
+        {
+            string extra = levels == drawn + 1 ? $"level {levels} stands" : $"levels {drawn + 1} to {levels} stand";
+            log.WarnOnce("map-nodes", $"{MapData.TablePath}: {levels} levels but {WorldMapData.DataPath} draws {drawn} nodes; {extra} in the sea past the last island");
+        }
         var table = GamePlayScene.Table;
         if (table is null) return;
         var off = new List<string>();
@@ -138,11 +142,21 @@ internal static class WorldMap
         var text = new GameObject("Number");
         text.Transform.SetParent(go.Transform, keepWorld: false);
         var wt = text.AddComponent<WorldText>();
-        wt.FontSize = 14;
+        wt.FontSize = 16;
         wt.Colour = Paper;
         wt.SortingLayer = Sorting.Props;
         wt.OrderInLayer = 3;
         node.lvText = wt;
+        // An ink shadow one pixel down and right keeps the number readable in either colour on the plate.
+        var shadow = new GameObject("Shadow");
+        shadow.Transform.SetParent(text.Transform, keepWorld: false);
+        shadow.Transform.LocalPosition = new Vector3(1 / 32f, -1 / 32f, 0);
+        var st = shadow.AddComponent<WorldText>();
+        st.FontSize = wt.FontSize;
+        st.Colour = Ink;
+        st.SortingLayer = Sorting.Props;
+        st.OrderInLayer = 2;
+        st.Text = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         text.SetActive(false);
         // Locked, the node is a stone plate with a padlock over the playable one.
         var locked = Sprite(go, "Lock", "ui/button_round_stone", Vector2.Zero, Sorting.Props, 4);
@@ -239,18 +253,26 @@ internal static class WorldMap
         }
         c.bttn = planets;
         c.costText = prices;
-        c.maxLevelP1 = Math.Min(3, levels);
-        c.maxLevelP2 = Math.Clamp(levels - 3, 0, 3);
-        for (int i = 0; i < 3; i++)
-        {
-            c.levelButtonP1.Add(LevelButton(window.Transform, i + 1, new Vector2(-70 + i * 70, 110)));
-            c.levelButtonP2.Add(LevelButton(window.Transform, i + 4, new Vector2(-70 + i * 70, 110)));
-        }
+        // The table is shared by the two planets with level buttons, half each (three to six a
+        // planet), in one row under the planet, clear of the close button.
+        int perPlanet = Math.Clamp((levels + 1) / 2, 3, MaxLevelsPerPlanet);
+        c.maxLevelP1 = Math.Min(perPlanet, levels);
+        c.maxLevelP2 = Math.Clamp(levels - perPlanet, 0, perPlanet);
+        for (int i = 0; i < c.maxLevelP1; i++)
+            c.levelButtonP1.Add(LevelButton(window.Transform, i + 1, LevelButtonAt(i, c.maxLevelP1)));
+        for (int i = 0; i < c.maxLevelP2; i++)
+            c.levelButtonP2.Add(LevelButton(window.Transform, perPlanet + i + 1, LevelButtonAt(i, c.maxLevelP2)));
         var close = IconButton(window.Transform, "Close", "ui/button_round_stone", "home", BottomLeft, new Vector2(8, -8), ui, nameof(UIManagerStartScene.ClosePlanets));
         close.Rect.Pivot = new Vector2(0, 1);
         window.SetActive(false);
         return c;
     }
+
+    public const int MaxLevelsPerPlanet = 6;
+    public const float LevelButtonSpacing = 64;
+
+    /// <summary>Button i of a row of n, centred under the planet.</summary>
+    private static Vector2 LevelButtonAt(int i, int n) => new((i - (n - 1) / 2f) * LevelButtonSpacing, 110);
 
     private static ButtonLevel LevelButton(Transform parent, int level, Vector2 at)
     {

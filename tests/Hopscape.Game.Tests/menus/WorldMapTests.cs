@@ -146,6 +146,7 @@ public class WorldMapTests
     /// warning naming both files, and every level still has its node, in order along the road, the
     /// newest centred and played with Enter.</summary>
     [Theory]
+    [InlineData(13, -1, "", "level 13 stands in the sea")]
     [InlineData(14, -1, "", "levels 13 to 14 stand in the sea")]
     [InlineData(15, -1, "", "levels 13 to 15 stand in the sea")]
     [InlineData(5, 3, "glacier", "level 4 is glacier, its island meadow")]
@@ -331,6 +332,82 @@ public class WorldMapTests
         m.Key(Keys.Enter);
         Assert.Equal(1, Prefs.GetInt(LoadMapMng.MapIndexKey));
         Assert.True(m.Ui.loadImg!.ActiveSelf);
+    }
+
+    /// <summary>The mouse drags the map as far as it goes one way (a finger going the other).</summary>
+    private static void DragToEdge(StartMenu m, Vector2 finger)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var from = new Vector2(320, 180) - finger * 3;
+            m.Input.SetMouse(from, true);
+            m.Host.Frame();
+            for (int k = 1; k <= 6; k++) { m.Input.SetMouse(from + finger * k, true); m.Host.Frame(); }
+            m.Input.SetMouse(from + finger * 6, false);
+            m.Host.Frames(2);
+        }
+        m.Host.Frames(60); // the glide dies out
+    }
+
+    /// <summary>Across the whole world of twelve, however the map was dragged before: each arrow key
+    /// brings the marked node to the middle of the view, with its plate and its stars clear of the
+    /// title and the buttons, there and back.</summary>
+    [Theory]
+    [InlineData(0f, 30f)]   // the map dragged down: the view at its top edge
+    [InlineData(0f, -30f)]  // dragged up: the view at its bottom edge
+    [InlineData(30f, 30f)]
+    public void The_arrow_keys_bring_each_node_of_the_route_into_the_view(float fx, float fy)
+    {
+        using var m = MapOpen(PlanTable(12), ReachedLevel(12));
+        Assert.Equal(11, Map.selected);
+        DragToEdge(m, new Vector2(fx, fy));
+        void InView(int node)
+        {
+            Assert.Equal(node, Map.selected);
+            var at = Map.lstLevels[node].Transform.Position;
+            Assert.Equal(at, Map.selector!.Transform.Position);
+            var c = Cam.Transform.Position;
+            float h = Cam.OrthographicSize;
+            Assert.Equal(at.X, c.X, 3);
+            Assert.True(at.Y - MapMng.NodeBelow >= c.Y - h + MapMng.ButtonRoom - 1e-3f && at.Y + MapMng.NodeAbove <= c.Y + h - MapMng.TitleRoom + 1e-3f,
+                $"node {node + 1} at y {at.Y} with the view at y {c.Y}");
+        }
+        for (int node = 10; node >= 0; node--) { m.Key(Keys.Left); InView(node); }
+        DragToEdge(m, new Vector2(-fx, -fy));
+        for (int node = 1; node < 12; node++) { m.Key(node % 2 == 0 ? Keys.Right : Keys.Up); InView(node); }
+    }
+
+    /// <summary>Dragged as far as it goes either way, the view stops with the end node in its middle
+    /// and the drawn sea under all of it, whatever the table's length (a table past the drawing too);
+    /// dragged up or down as far as it goes, every node in the view keeps its plate and star row
+    /// clear of the title and the buttons.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(12)]
+    [InlineData(15)]
+    public void The_drag_stops_with_an_end_node_in_the_middle_and_sea_under_the_whole_view(int levels)
+    {
+        using var m = MapOpen(PlanTable(levels), ReachedLevel(1));
+        var sea = m.Ui.mapWindow!.GetComponentsInChildren<SpriteRenderer>().Single(r => r.Sprite?.Name == "map/sea");
+        var drags = new[] { (-30f, 0f, levels - 1), (0f, 30f, levels - 1), (0f, -30f, levels - 1), (30f, 0f, 0), (0f, 30f, 0), (0f, -30f, 0) };
+        foreach (var (fx, fy, node) in drags)
+        {
+            for (int i = 0; i < (fx == 0 ? 1 : 1 + levels / 2); i++) DragToEdge(m, new Vector2(fx, fy));
+            Assert.Equal(Map.lstLevels[node].Transform.Position.X, Cam.Transform.Position.X, 3);
+            var c = Cam.Transform.Position2D;
+            var view = new Vector2(Cam.HalfWidth, Cam.OrthographicSize);
+            var seaMin = sea.Transform.Position2D - new Vector2(0, sea.Size.Y);
+            var seaMax = sea.Transform.Position2D + new Vector2(sea.Size.X, 0);
+            Assert.True(c.X - view.X >= seaMin.X && c.X + view.X <= seaMax.X && c.Y - view.Y >= seaMin.Y && c.Y + view.Y <= seaMax.Y,
+                $"the view round {c} is not all over the sea from {seaMin} to {seaMax}");
+            foreach (var n in Map.lstLevels.Where(n => MathF.Abs(n.Transform.Position.X - c.X) < view.X))
+            {
+                float y = n.Transform.Position.Y;
+                Assert.True(y - MapMng.NodeBelow >= c.Y - view.Y + MapMng.ButtonRoom - 1e-3f && y + MapMng.NodeAbove <= c.Y + view.Y - MapMng.TitleRoom + 1e-3f,
+                    $"{n.GameObject.Name} at y {y} is under the overlay with the view at y {c.Y}");
+            }
+        }
     }
 
     [Fact]
