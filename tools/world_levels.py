@@ -108,3 +108,5 @@ LEVELS = [
 def write_all():
     for make, path, tileset, environment in LEVELS:
         make().write(path, tileset, environment)
+from world_levels_10_11 import LEVELS as LEVELS_10_11
+LEVELS += LEVELS_10_11
