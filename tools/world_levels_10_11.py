@@ -76,7 +76,75 @@ def meadow_powerups():
     return L
 
 
+def reef_dive():
+    """Level 11: a deep reef. Dive from a high shelf to the seabed, thread low and high tunnels of
+    spikes and bees, and dive again to the exit; a current of coins shows the way."""
+    w, h = 130, 36
+    L = Level(w, h)
+    L.ground(0, w - 1, G0)
+    L.fill(0, w - 1, h - 2, h - 1, '#')  # the cave roof
+    L.fill(0, 0, 0, h - 1, 'W'); L.fill(w - 1, w - 1, 0, h - 1, 'W')
+    # the high shelf of the start, with a grotto under its far end
+    L.ground(1, 21, 25)
+    L.put("PlayerStart", 3, 26)
+    for x, ch in ((6, 't'), (11, 'f'), (18, 't')):
+        L.g[26][x] = ch
+    L.put("VideoOffer", 5, 26, 3, 2)
+    L.fill(15, 21, G0 + 1, G0 + 3, '.')
+    L.put("Star", 16.5, G0 + 1.5); L.coins([(18, G0 + 1), (19, G0 + 1)])
+    for x, ch in ((24, 't'), (30, 'f'), (37, 't')):
+        L.g[G0 + 1][x] = ch
+    # the dive: open water from the shelf down to the sand, bees on the way down
+    L.coins([(23, 24), (25, 22), (27, 20), (30, 18), (33, 16), (35, 14), (36, 12), (37, 10), (38, 8), (40, 6)])
+    L.put("BeeEnemy", 29.5, 23)
+    L.put("BeeEnemy", 38.5, 17)
+    L.put("BeeEnemy", 31.5, 10)
+    L.put("PuzzlePiece", 24.5, 13.5)
+    # the rock beyond the dive, the tunnels cut through it
+    L.fill(42, 116, G0 + 1, h - 3, '#')
+    # the low tunnel: three tiles high, spikes and bees on its sand: swim over them
+    L.fill(42, 60, G0 + 1, G0 + 3, '.')
+    L.put("Spikes", 46.5, G0 + 1); L.put("Spikes", 53.5, G0 + 1); L.put("Spikes", 58.5, G0 + 1)
+    L.put("BeeEnemy", 50.5, G0 + 1.2)
+    L.put("BeeEnemy", 56.5, G0 + 1.2)
+    L.coins([(x, G0 + 2) for x in (44, 46, 48, 52, 54, 58)])
+    # a chamber up to the high tunnel, the save point on its sand
+    L.fill(61, 66, G0 + 1, 20, '.')
+    L.put("SavePoint", 62.5, G0 + 1)
+    L.put("HeartItem", 65.5, G0 + 1.5)
+    L.coins([(64, y) for y in (8, 11, 14, 17)])
+    # the high tunnel: spikes and bees along its floor
+    L.fill(67, 100, 18, 20, '.')
+    for x in (72.5, 80.5, 88.5, 95.5):
+        L.put("Spikes", x, 18)
+    L.put("BeeEnemy", 76.5, 18.25)
+    L.put("BeeEnemy", 84.5, 18.25)
+    L.put("BeeEnemy", 92.5, 18.25)
+    L.coins([(x, 19) for x in (69, 71, 74, 77, 79, 82, 85, 87, 90, 93, 97)])
+    # a secret room over the high tunnel: a star and a puzzle piece
+    L.fill(78, 82, 21, 23, '.')
+    L.put("SecretArea", 78, 21, 5, 3)
+    L.put("Star", 79.5, 21.5); L.put("PuzzlePiece", 81.5, 22.5)
+    # a narrow chimney up from the tunnel to a star under the roof
+    L.fill(98, 99, 21, 31, '.')
+    L.coins([(98, 23), (99, 25), (98, 27), (99, 29)])
+    L.put("Star", 98.5, 31.25)
+    # the hidden save at the tunnel's end, then the last dive to the exit under a low roof
+    resume = L.put("ResumePoint", 102.5, 18)
+    L.put("HiddenSave", 101, 18, 2, 3, **{"HiddenSave.savePos": Ref(resume)})
+    L.fill(101, 116, 18, 20, '.'); L.fill(105, 116, G0 + 1, 17, '.')
+    L.coins([(105, 17), (107, 15), (108, 13), (109, 11), (110, 9), (111, 7), (112, 6), (115, 6)])
+    L.put("BeeEnemy", 109.5, 16)
+    L.put("BeeEnemy", 113.5, 11)
+    L.fill(117, 128, G0 + 5, h - 3, '#')
+    for x, ch in ((106, 'f'), (110, 't'), (119, 'f'), (126, 't')):
+        L.g[G0 + 1][x] = ch
+    L.put("LevelEnd", 123, G0 + 1)
+    return L
+
+
 # (function, map file, tileset, environment) in level-table order
 LEVELS = [
     (meadow_powerups, "content/maps/level10.tmj", "moves", "normal"),
+    (reef_dive, "content/maps/level11.tmj", "seabed", "water"),
 ]
