@@ -33,7 +33,7 @@ def meadow_powerups():
     L.fill(52, 52, G0 + 3, G0 + 14, 'W')
     L.fill(57, 57, G0 + 3, G0 + 14, 'W')
     L.coins([(54, G0 + 6), (55, G0 + 9), (54, G0 + 11)])
-    L.put("Star", 54.5, G0 + 13.5)
+    L.put("Star", 55, G0 + 13.5)
     # the magnet under a high arc of coins, bees low over the run and a charger after them
     L.put("MagnetItem", 60.5, G0 + 1.5)
     L.coins([(x, G0 + 9 + (x % 4 == 0)) for x in range(62, 77, 2)])
