@@ -108,5 +108,8 @@ LEVELS = [
 def write_all():
     for make, path, tileset, environment in LEVELS:
         make().write(path, tileset, environment)
+
+from world_levels_6_7 import LEVELS as LEVELS_6_7
+LEVELS += LEVELS_6_7
 from world_levels_10_11 import LEVELS as LEVELS_10_11
 LEVELS += LEVELS_10_11
