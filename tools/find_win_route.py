@@ -30,6 +30,10 @@ LIMIT = 6000        # frames one try may take (100 s of game time)
 # Levels whose way needs more than running right and jumping: extra key changes by frame, which
 # replace the search's own at that frame. Found by trying, with the trace open.
 ROUTES = {}
+# Level 8: sinks (no key held) by the hanging walls onto the switches before the doors, under the
+# tunnel's reveal block before stroking up into it, and under the lintel before the exit.
+ROUTES[8] = {f: [] for a, b in ((255, 795), (811, 871), (1137, 1747), (1856, 1884), (1950, 2010), (2265, 2600), (2765, 2830))
+             for f in range(a, b)}
 
 
 def frame_line(f, keys):

@@ -108,3 +108,6 @@ LEVELS = [
 def write_all():
     for make, path, tileset, environment in LEVELS:
         make().write(path, tileset, environment)
+
+from world_levels_8_9 import LEVELS as LEVELS_8_9
+LEVELS += LEVELS_8_9
