@@ -86,7 +86,73 @@ def reef_switches():
     return L
 
 
+def glacier_shafts():
+    """Level 9: an ice fall. Climb shafts of ice and rock, outrun chargers on the ice, slide long over pits."""
+    L = Level(140, 28)
+    L.fill(0, 139, G0, G0, 'I')
+    L.fill(0, 139, 0, G0 - 1, '#')
+    L.put("PlayerStart", 3, G0 + 1)
+    for x, ch in ((6, 'f'), (12, 't'), (40, 'f'), (55, 't'), (75, 'f'), (121, 'f'), (124, 't')):
+        L.g[G0 + 1][x] = ch
+    L.coins([(x, G0 + 1) for x in (8, 9, 10)])
+    # the first pit, short, after a run-up on the ice
+    pit(L, 16, 18)
+    L.coins([(16, G0 + 3), (17, G0 + 4), (18, G0 + 3)])
+    # the first shaft: in under the rock on the left, wall-jump up the ice wall, out over it onto a
+    # ledge; over the ledge a chimney of ice hangs out of reach of a plain jump, a star at its top
+    L.fill(24, 24, G0 + 3, G0 + 14, 'R')
+    L.fill(29, 29, G0 + 1, G0 + 11, 'W')
+    L.fill(30, 40, G0 + 11, G0 + 11, 'P')
+    L.coins([(26, G0 + 4), (27, G0 + 7), (26, G0 + 10)])
+    L.fill(33, 33, G0 + 14, G0 + 21, 'W')
+    L.fill(37, 37, G0 + 14, G0 + 21, 'W')
+    L.coins([(35, G0 + 15), (35, G0 + 17)])
+    L.put("Star", 35.5, G0 + 20.5)
+    L.coins([(x, G0 + 12) for x in (33, 35, 37)])
+    # down off the ledge onto the ice: a charger paces the flat
+    L.put("Dinosaur", 50.5, G0 + 1, choice=5, startMove_Right=False)
+    L.coins([(x, G0 + 1) for x in (45, 46)])
+    # halfway: the save point, the hidden one before the long slide
+    save_points(L, 57.5, 62, 62.5)
+    # the long slide: a ramp of ice blocks down to a run of ice over three pits, a charger between them
+    L.fill(64, 67, G0 + 1, G0 + 3, 'I')
+    L.fill(68, 70, G0 + 1, G0 + 2, 'I')
+    L.fill(71, 72, G0 + 1, G0 + 1, 'I')
+    pit(L, 76, 79)
+    pit(L, 85, 88)
+    L.put("Dinosaur", 82.5, G0 + 1, choice=5, startMove_Right=False, attackRunSpeed=6)
+    pit(L, 94, 97)
+    L.coins([(77, G0 + 4), (78, G0 + 4), (86, G0 + 4), (87, G0 + 4), (95, G0 + 4), (96, G0 + 4)])
+    # the second shaft, taller: in under the rock on the left, up the ice wall onto a high shelf of
+    # ice; a charger waits on it
+    L.fill(102, 102, G0 + 3, G0 + 17, 'R')
+    L.fill(106, 106, G0 + 1, G0 + 13, 'W')
+    L.fill(107, 114, G0 + 12, G0 + 13, 'I')
+    L.coins([(104, G0 + 5), (104, G0 + 9), (104, G0 + 13)])
+    L.put("PuzzlePiece", 110.5, G0 + 14.5)
+    L.put("Dinosaur", 112.5, G0 + 14, choice=5, startMove_Right=False)
+    # ice slabs step down from the shelf; under the shelf, back left, a star
+    for x0, top in ((115, G0 + 10), (118, G0 + 7)):
+        L.fill(x0, x0 + 2, top - 1, top, 'I')
+    L.put("Star", 108.5, G0 + 1.5)
+    L.coins([(110, G0 + 1), (112, G0 + 1)])
+    # a charger on the last run of ice, a last wide pit, and the exit
+    L.put("Dinosaur", 125.5, G0 + 1, choice=5, startMove_Right=False)
+    pit(L, 128, 131)
+    L.coins([(129, G0 + 4), (130, G0 + 4)])
+    L.put("LevelEnd", 134, G0 + 1)
+    L.fill(137, 139, G0 + 1, G0 + 10, 'W')
+    # the hidden grotto at the back of the nook under the first ledge: a star and a puzzle piece
+    L.put("SecretArea", 30, G0 + 1, 4, 3)
+    L.put("Star", 31.5, G0 + 1.5); L.put("PuzzlePiece", 32.5, G0 + 2.5)
+    L.coins([(36, G0 + 1), (38, G0 + 1)])
+    # a heart by the save point
+    L.put("HeartItem", 55.5, G0 + 1.5)
+    return L
+
+
 # (function, map file, tileset, environment) in level-table order, levels 8 and 9
 LEVELS = [
     (reef_switches, "content/maps/level8.tmj", "seabed", "water"),
+    (glacier_shafts, "content/maps/level9.tmj", "frost", "ice"),
 ]
