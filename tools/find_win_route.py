@@ -54,6 +54,11 @@ ROUTES[7] = held(
     *jumps_at(1402), (1417, 1469, ["Right", "Up"]), (1470, 1479, ["Right", "Space"]),
     *jumps_at(1488))
 
+# Level 8: sinks (no key held) by the hanging walls onto the switches before the doors, under the
+# tunnel's reveal block before stroking up into it, and under the lintel before the exit.
+ROUTES[8] = held((255, 794, []), (811, 870, []), (1137, 1746, []), (1856, 1883, []), (1950, 2009, []),
+                 (2265, 2599, []), (2765, 2829, []))
+
 
 def frame_line(f, keys):
     return json.dumps({"f": f, "keys": keys, "mouse": [0, 0], "buttons": 0, "scroll": 0, "stick": [0, 0], "pad": 0, "touches": []})
