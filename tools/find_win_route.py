@@ -42,17 +42,17 @@ def jumps_at(*frames, hold=14):
     return [(f, f + hold - 1, ["Right", "Up"]) for f in frames]
 
 
-# Level 7: up the vines, a rope over the dip (a run needs Right pressed again after landing from a
-# rope), up the wall shaft, a rope over the pit into vines up the cliff, over the walker, the rope
-# off the cliff's edge, into the hanging vines and off them with Space and a second jump.
+# Level 7: up the vines, a rope over the dip, up the wall shaft, a rope over the pit into vines up
+# the cliff, over the walker, the rope off the cliff's edge, into the hanging vines and off them with
+# Space and a second jump.
 ROUTES[7] = held(
     (70, 279, ["Right", "Up"]),
     *jumps_at(405, 444), (505, 506, []),
     *jumps_at(576, 592, 608, 624, 640, 656, 737, 776),
     (840, 1115, ["Right", "Up"]), (1116, 1117, []),
-    *jumps_at(1140, 1214, 1316), (1390, 1391, []),
-    *jumps_at(1402), (1417, 1469, ["Right", "Up"]), (1470, 1479, ["Right", "Space"]),
-    *jumps_at(1488))
+    *jumps_at(1140, 1202, 1304), (1378, 1379, []),
+    *jumps_at(1390), (1405, 1457, ["Right", "Up"]), (1458, 1467, ["Right", "Space"]),
+    *jumps_at(1476))
 
 # Level 8: sinks (no key held) by the hanging walls onto the switches before the doors, under the
 # tunnel's reveal block before stroking up into it, and under the lintel before the exit.
