@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider2D> colliders = new();
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<DistanceJoint2D> joints = new();
-    private readonly List<ShapePiece> pieces = new();
+    private readonly ShapePieces pieces = new();
     private readonly List<Collider2D> outlined = new(); // colliders with closed outlines, for inside tests
     private int nextColliderId;
     private int bodySet = 1;
