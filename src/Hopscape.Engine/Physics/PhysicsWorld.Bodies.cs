@@ -430,6 +430,7 @@ public sealed partial class PhysicsWorld
             }
             if (f.IsSensor != c.IsTrigger)
             {
+                changes.Changed(f, unchecked((uint)f.CollisionCategories));
                 f.IsSensor = c.IsTrigger;
                 Refilter(f); // a sensor has no Aether contact, a solid fixture needs one
             }
@@ -448,6 +449,7 @@ public sealed partial class PhysicsWorld
         var with = (Category)unchecked((int)Layers.MaskOf(go.Layer));
         foreach (var f in c.fixtures)
         {
+            if (f.CollisionCategories != cat) changes.Changed(f, unchecked((uint)(f.CollisionCategories | cat)));
             f.CollisionCategories = cat;
             f.CollidesWith = with;
         }
