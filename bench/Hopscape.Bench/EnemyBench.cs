@@ -67,9 +67,10 @@ public static class EnemyBench
         int near = added.Count(d => d.GameObject.ActiveInHierarchy && EnemyUtilities.CanActiver(d, d.GameObject, EnemyUtilities.EnemyRadius));
 
         Console.WriteLine($"level 1 headless, {frames} frames after 600 warm-up frames, the player running and jumping between x 5 and 30");
-        Console.WriteLine($"  without the extra enemies: {plain.MsPerFrame:F4} ms per frame, {plain.BytesPerFrame:F1} bytes per frame (gen0 {plain.Gen0})");
+        Console.WriteLine($"  without the extra enemies: {plain.MsPerFrame:F4} ms per frame ({plain.CpuMsPerFrame:F4} ms of thread CPU), {plain.BytesPerFrame:F1} bytes per frame (gen0 {plain.Gen0})");
         Console.WriteLine($"  with {added.Count} dinosaurs ({alive} still active, {near} within 25 units at the end):");
         Console.WriteLine($"    ms per frame:              {withEnemies.MsPerFrame:F4} ({withEnemies.MsPerFrame - plain.MsPerFrame:F4} for the enemies)");
+        Console.WriteLine($"    thread CPU ms per frame:   {withEnemies.CpuMsPerFrame:F4} ({withEnemies.CpuMsPerFrame - plain.CpuMsPerFrame:F4} for the enemies)");
         Console.WriteLine($"    bytes allocated per frame: {withEnemies.BytesPerFrame:F1} (gen0 collections: {withEnemies.Gen0})");
         if (withEnemies.BytesPerFrame > 0.5)
         {

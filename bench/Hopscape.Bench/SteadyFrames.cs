@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Hopscape.Engine.Hosting;
 using Hopscape.Engine.Input;
 using Microsoft.Xna.Framework.Input;
@@ -32,9 +33,11 @@ internal static class SteadyFrames
         };
     }
 
-    public readonly record struct Result(int Frames, TimeSpan Elapsed, double BytesPerFrame, int Gen0)
+    public readonly record struct Result(int Frames, TimeSpan Elapsed, double BytesPerFrame, int Gen0, TimeSpan ThreadCpu = default)
     {
         public double MsPerFrame => Elapsed.TotalMilliseconds / Frames;
+        /// <summary>This thread's CPU time per frame: on a busy machine it counts less of the time the thread waited for a core.</summary>
+        public double CpuMsPerFrame => ThreadCpu.TotalMilliseconds / Frames;
         public double FramesPerSecond => Frames / Elapsed.TotalSeconds;
     }
 
@@ -47,11 +50,31 @@ internal static class SteadyFrames
         if (sampler is not null) sampler.Active = true;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0);
+        var cpu0 = ThreadCpuTime();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) frame();
         sw.Stop();
+        var cpu = ThreadCpuTime() - cpu0;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         if (sampler is not null) sampler.Active = false;
-        return new Result(frames, sw.Elapsed, bytes / (double)frames, GC.CollectionCount(0) - gc0);
+        return new Result(frames, sw.Elapsed, bytes / (double)frames, GC.CollectionCount(0) - gc0, cpu);
+    }
+
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>The calling thread's CPU time (Linux); zero where the clock is missing.</summary>
+    public static TimeSpan ThreadCpuTime()
+    {
+        const int ThreadCpuClock = 3;
+        try
+        {
+            if (ClockGetTime(ThreadCpuClock, out var t) != 0) return TimeSpan.Zero;
+            return TimeSpan.FromTicks(t.Seconds * TimeSpan.TicksPerSecond + t.Nanoseconds / 100);
+        }
+        catch (DllNotFoundException) { return TimeSpan.Zero; }
+        catch (EntryPointNotFoundException) { return TimeSpan.Zero; }
     }
 }

@@ -8,5 +8,5 @@ public sealed class BoxCollider2D : Collider2D
 
     public Vector2 Size { get => size; set { size = value; ShapeChanged(); } }
 
-    internal override void BuildPieces(in Affine toBody, List<ShapePiece> into) => AddBox(toBody, Offset, size / 2, into);
+    internal override void BuildPieces(in Affine toBody, ShapePieces into) => AddBox(toBody, Offset, size / 2, into);
 }

@@ -9,7 +9,7 @@ public sealed class CapsuleCollider2D : Collider2D
 
     public Vector2 Size { get => size; set { size = value; ShapeChanged(); } }
 
-    internal override void BuildPieces(in Affine toBody, List<ShapePiece> into)
+    internal override void BuildPieces(in Affine toBody, ShapePieces into)
     {
         float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
         bool upright = h >= w;

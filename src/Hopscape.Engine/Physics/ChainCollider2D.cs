@@ -19,7 +19,7 @@ public sealed class ChainCollider2D : Collider2D
         ShapeChanged();
     }
 
-    internal override void BuildPieces(in Affine toBody, List<ShapePiece> into)
+    internal override void BuildPieces(in Affine toBody, ShapePieces into)
     {
         if (toBody.ScaleX < 1e-4f || toBody.ScaleY < 1e-4f) return;
         foreach (var loop in loops)

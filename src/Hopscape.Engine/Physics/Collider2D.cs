@@ -48,6 +48,22 @@ internal struct ShapePiece
 }
 
 /// <summary>
+/// The pieces of one collider being rebuilt. Box corners are written into arrays kept here, since
+/// a polygon's corners are copied into its shape at once: a reshape allocates nothing.
+/// </summary>
+internal sealed class ShapePieces : List<ShapePiece>
+{
+    private readonly List<Vector2[]> corners = new();
+
+    /// <summary>Four corners for the next piece, valid until the list is cleared and refilled.</summary>
+    public Vector2[] NextCorners()
+    {
+        while (corners.Count <= Count) corners.Add(new Vector2[4]);
+        return corners[Count];
+    }
+}
+
+/// <summary>
 /// Base of every collider. A collider belongs to the nearest <see cref="Rigidbody2D"/> on its object
 /// or a parent; without one it is static. Offset, size, trigger flag, material and the transform
 /// (position, rotation, scale; negative scale mirrors, zero scale makes it touch nothing) may change
@@ -144,9 +160,9 @@ public abstract class Collider2D : Component
     protected override void OnDisable() => world?.Unregister(this);
 
     /// <summary>Geometry in the frame of the body it sits on; false when it is degenerate.</summary>
-    internal abstract void BuildPieces(in Affine toBody, List<ShapePiece> into);
+    internal abstract void BuildPieces(in Affine toBody, ShapePieces into);
 
-    internal static void AddBox(in Affine m, Vector2 centre, Vector2 half, List<ShapePiece> into)
+    internal static void AddBox(in Affine m, Vector2 centre, Vector2 half, ShapePieces into)
     {
         float sx = m.ScaleX, sy = m.ScaleY;
         float wx = MathF.Abs(half.X) * sx, wy = MathF.Abs(half.Y) * sy;
@@ -154,7 +170,7 @@ public abstract class Collider2D : Component
         // Shrink by the skin so the solid surface lands where the box is drawn.
         float hx = MathF.Abs(half.X) * Math.Max(0.5f, 1 - Skin / wx);
         float hy = MathF.Abs(half.Y) * Math.Max(0.5f, 1 - Skin / wy);
-        var pts = new Vector2[4];
+        var pts = into.NextCorners();
         pts[0] = m.Apply(centre + new Vector2(-hx, -hy));
         pts[1] = m.Apply(centre + new Vector2(hx, -hy));
         pts[2] = m.Apply(centre + new Vector2(hx, hy));
@@ -162,7 +178,7 @@ public abstract class Collider2D : Component
         into.Add(new ShapePiece { Kind = ShapePiece.PieceKind.Polygon, Points = pts });
     }
 
-    internal static void AddCircle(in Affine m, Vector2 centre, float radius, List<ShapePiece> into)
+    internal static void AddCircle(in Affine m, Vector2 centre, float radius, ShapePieces into)
     {
         float r = MathF.Abs(radius) * Math.Max(m.ScaleX, m.ScaleY);
         if (r < 0.005f) return;

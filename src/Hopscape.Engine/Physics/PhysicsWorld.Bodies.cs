@@ -264,9 +264,9 @@ public sealed partial class PhysicsWorld
             {
                 var pc = pieces[i];
                 var s = fx[i].Shape;
-                s.Density = c.Density;
-                if (s is PolygonShape poly) poly.Vertices = ToVertices(pc.Points);
+                if (s is PolygonShape poly) SetCorners(poly, pc.Points);
                 else if (s is CircleShape circle) { circle.Radius = pc.Radius; circle.Position = new AVec(pc.Centre.X, pc.Centre.Y); }
+                s.Density = c.Density; // and the mass of the new shape
             }
             var p = body.Position;
             body.SetTransform(ref p, body.Rotation); // refresh the broad-phase boxes
@@ -356,6 +356,59 @@ public sealed partial class PhysicsWorld
         return true;
     };
 
+    /// <summary>
+    /// What Aether's <see cref="PolygonShape.Vertices"/> setter does (the convex hull by gift
+    /// wrapping, counter-clockwise, and the edge normals), written into the shape's own lists
+    /// instead of new ones, so a reshape in place (a turn of facing) allocates nothing. Setting the
+    /// density afterwards recomputes the mass as the setter would.
+    /// </summary>
+    private static void SetCorners(PolygonShape poly, Vector2[] pts)
+    {
+        var v = poly.Vertices;
+        v.Clear();
+        int n = pts.Length;
+        if (!nkast.Aether.Physics2D.Settings.UseConvexHullPolygons || n <= 3)
+        {
+            foreach (var p in pts) v.Add(new AVec(p.X, p.Y));
+            if (nkast.Aether.Physics2D.Settings.UseConvexHullPolygons) v.ForceCounterClockWise();
+        }
+        else
+        {
+            // Start at the rightmost point (the lowest of equals) and keep the outermost turn.
+            int first = 0;
+            float right = pts[0].X;
+            for (int i = 1; i < n; i++)
+                if (pts[i].X > right || (pts[i].X == right && pts[i].Y < pts[first].Y)) { first = i; right = pts[i].X; }
+            int at = first, next;
+            do
+            {
+                v.Add(new AVec(pts[at].X, pts[at].Y));
+                var from = new AVec(pts[at].X, pts[at].Y);
+                next = 0;
+                for (int j = 1; j < n; j++)
+                {
+                    if (next == at) { next = j; continue; }
+                    var a = new AVec(pts[next].X, pts[next].Y) - from;
+                    var b = new AVec(pts[j].X, pts[j].Y) - from;
+                    float cross = MathUtils.Cross(ref a, ref b);
+                    if (cross < 0f) next = j;
+                    if (cross == 0f && b.LengthSquared() > a.LengthSquared()) next = j;
+                }
+                at = next;
+            }
+            while (next != first && v.Count < n);
+        }
+        var normals = poly.Normals;
+        normals.Clear();
+        for (int i = 0; i < v.Count; i++)
+        {
+            var edge = v[i + 1 < v.Count ? i + 1 : 0] - v[i];
+            var normal = new AVec(edge.Y, -edge.X);
+            normal.Normalize();
+            normals.Add(normal);
+        }
+    }
+
     private static Vertices ToVertices(Vector2[] pts)
     {
         var v = new Vertices(pts.Length);
@@ -377,6 +430,7 @@ public sealed partial class PhysicsWorld
             }
             if (f.IsSensor != c.IsTrigger)
             {
+                changes.Changed(f, unchecked((uint)f.CollisionCategories));
                 f.IsSensor = c.IsTrigger;
                 Refilter(f); // a sensor has no Aether contact, a solid fixture needs one
             }
@@ -395,6 +449,7 @@ public sealed partial class PhysicsWorld
         var with = (Category)unchecked((int)Layers.MaskOf(go.Layer));
         foreach (var f in c.fixtures)
         {
+            if (f.CollisionCategories != cat) changes.Changed(f, unchecked((uint)(f.CollisionCategories | cat)));
             f.CollisionCategories = cat;
             f.CollidesWith = with;
         }

@@ -285,9 +285,9 @@ public sealed partial class PhysicsWorld
     private void Tell(Pair p, Collider2D self, Collider2D other, Phase phase, bool selfIsLo)
     {
         receivers.Clear();
-        Gather(self.GameObject, p.Trigger);
+        Gather(self.GameObject, p.Trigger, phase);
         var rbObj = self.attached?.GameObject;
-        if (rbObj is not null && rbObj != self.GameObject) Gather(rbObj, p.Trigger);
+        if (rbObj is not null && rbObj != self.GameObject) Gather(rbObj, p.Trigger, phase);
         if (receivers.Count == 0) return;
         Action<Component> call;
         if (p.Trigger)
@@ -325,15 +325,46 @@ public sealed partial class PhysicsWorld
         dispatchOther = null;
     }
 
-    private void Gather(GameObject go, bool trigger)
+    private void Gather(GameObject go, bool trigger, Phase phase)
     {
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (trigger ? c is ITriggerHandler : c is ICollisionHandler) receivers.Add(c);
+            if ((trigger ? c is ITriggerHandler : c is ICollisionHandler) && Hears(c, trigger, phase)) receivers.Add(c);
         }
+    }
+
+    // Which callbacks each handler type has its own body for, one bit per (trigger, phase). The
+    // rest are the interfaces' empty defaults: a resting body's contact stays every step, and
+    // telling them to a handler that only hears enters would cost the whole dispatch for nothing.
+    private readonly Dictionary<Type, int> heard = new();
+
+    private bool Hears(Component c, bool trigger, Phase phase)
+    {
+        var type = c.GetType();
+        if (!heard.TryGetValue(type, out int bits))
+        {
+            bits = OwnCallbacks(type, typeof(ITriggerHandler), 0) | OwnCallbacks(type, typeof(ICollisionHandler), 3);
+            heard[type] = bits;
+        }
+        return (bits & (1 << ((trigger ? 0 : 3) + (int)phase))) != 0;
+    }
+
+    private static int OwnCallbacks(Type type, Type handler, int shift)
+    {
+        if (!handler.IsAssignableFrom(type)) return 0;
+        var map = type.GetInterfaceMap(handler);
+        int bits = 0;
+        for (int i = 0; i < map.InterfaceMethods.Length; i++)
+        {
+            if (map.TargetMethods[i].DeclaringType == handler) continue; // the empty default
+            var phase = map.InterfaceMethods[i].Name.EndsWith("Enter2D", StringComparison.Ordinal) ? Phase.Enter
+                : map.InterfaceMethods[i].Name.EndsWith("Stay2D", StringComparison.Ordinal) ? Phase.Stay : Phase.Exit;
+            bits |= 1 << (shift + (int)phase);
+        }
+        return bits;
     }
 
     private static Vector2 VelocityOf(Collider2D c)

@@ -127,9 +127,40 @@ public sealed partial class PhysicsWorld
     {
         if (direction.LengthSquared() < 1e-12f || !(distance > 0)) return default;
         SyncIfChanged();
+        return CastRay(origin, direction, distance, layerMask, out _);
+    }
+
+    /// <summary>
+    /// The cast of <see cref="Raycast(Vector2, Vector2, float, int)"/> through a probe that remembers
+    /// it: the same ray with nothing on its layers changed near it since gets the remembered answer.
+    /// </summary>
+    public RaycastHit2D Raycast(ref RayProbe probe, Vector2 origin, Vector2 direction, float distance, int layerMask)
+    {
+        if (direction.LengthSquared() < 1e-12f || !(distance > 0)) return default;
+        SyncIfChanged();
+        if (probe.Repeats(this, origin, direction, distance, layerMask)
+            && changes.Unchanged(probe.serial, probe.minX, probe.minY, probe.maxX, probe.maxY, layerMask))
+            return probe.hit;
+        var hit = CastRay(origin, direction, distance, layerMask, out var end);
+        probe.world = this;
+        probe.origin = origin;
+        probe.direction = direction;
+        probe.distance = distance;
+        probe.mask = layerMask;
+        probe.serial = changes.Serial;
+        probe.minX = MathF.Min(origin.X, end.X);
+        probe.minY = MathF.Min(origin.Y, end.Y);
+        probe.maxX = MathF.Max(origin.X, end.X);
+        probe.maxY = MathF.Max(origin.Y, end.Y);
+        probe.hit = hit;
+        return hit;
+    }
+
+    private RaycastHit2D CastRay(Vector2 origin, Vector2 direction, float distance, int layerMask, out Vector2 end)
+    {
         direction.Normalize();
         rayLength = float.IsFinite(distance) ? distance : 10000f;
-        var end = origin + direction * rayLength;
+        end = origin + direction * rayLength;
         queryMask = layerMask;
         rayBest = default;
         lock (AetherLock)

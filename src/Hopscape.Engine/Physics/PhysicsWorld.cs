@@ -46,6 +46,8 @@ namespace Hopscape.Engine.Physics;
 /// as solid, so a probe that has sunk wholly into tile ground still finds it. They skip triggers unless
 /// <see cref="QueriesHitTriggers"/> is set; a ray starting inside a collider reports it at distance 0
 /// while <see cref="QueriesStartInColliders"/> is set. Both are project settings (physics.json).
+/// A ray cast through a <see cref="RayProbe"/> gives back its last answer while the ray is the same and
+/// no shape on its layers changed near it (the broad phase notes every change: ChangeTrackingBroadPhase.cs).
 ///
 /// Bodies are swept against fast motion only when they ask for it (Rigidbody2D.ContinuousCollision).
 ///
@@ -60,12 +62,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private static readonly object AetherLock = new();
 
     private readonly Runtime rt;
+    // Notes where shapes changed, so a probe cast again from the same place can reuse its answer.
+    private readonly ChangeTrackingBroadPhase changes = new();
     internal readonly World world;
     private readonly Body anchorBody;
     private readonly List<Collider2D> colliders = new();
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<DistanceJoint2D> joints = new();
-    private readonly List<ShapePiece> pieces = new();
+    private readonly ShapePieces pieces = new();
     private readonly List<Collider2D> outlined = new(); // colliders with closed outlines, for inside tests
     private int nextColliderId;
     private int bodySet = 1;
@@ -76,7 +80,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public PhysicsWorld(Runtime rt, bool readSettings = true)
     {
         this.rt = rt;
-        world = new World(new AVec(0, -9.81f));
+        world = new World(changes) { Gravity = new AVec(0, -9.81f) };
         // Keep the solver on one thread so runs repeat exactly.
         world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
@@ -113,10 +117,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public LayerMatrix Layers { get; } = new();
 
     /// <summary>Whether overlap tests and ray casts report trigger colliders (project setting, default off).</summary>
-    public bool QueriesHitTriggers { get; set; }
+    public bool QueriesHitTriggers { get => hitTriggers; set { hitTriggers = value; changes.ChangedEverywhere(); } }
 
     /// <summary>Whether a ray that starts inside a collider reports it (at distance 0). Project setting, default on.</summary>
-    public bool QueriesStartInColliders { get; set; } = true;
+    public bool QueriesStartInColliders { get => startInColliders; set { startInColliders = value; changes.ChangedEverywhere(); } }
+
+    private bool hitTriggers, startInColliders = true;
 
     /// <summary>Gravity before the scale, default (0, -9.81).</summary>
     public Vector2 BaseGravity { get => baseGravity; set { baseGravity = value; UpdateGravity(); } }

@@ -248,14 +248,22 @@ public abstract class Abstact_Enemy : Component, ICollisionHandler, ITriggerHand
 
     // --- probes ------------------------------------------------------------------------------
 
-    private bool WallRay(bool right) => Ray(rayPos, right ? Vector2.UnitX : -Vector2.UnitX, distance, whatIsWall);
-    private bool PlayerRay(bool right) => Ray(rayPos, right ? Vector2.UnitX : -Vector2.UnitX, distanceToPlayer, whatIsPlayer);
-    private bool GroundRay() => Ray(groundPos, -Vector2.UnitY, dis, whatIsGround);
+    // Each ray keeps its last answer: an enemy standing still (one beyond the activation radius
+    // stops) asks the same question every frame, and while nothing near it moved the answer stands.
+    [NotCopied] private RayProbe wallRight, wallLeft, playerRight, playerLeft, ground;
 
-    private bool Ray(Transform? from, Vector2 dir, float length, int mask)
+    private bool WallRay(bool right) => right
+        ? Ray(ref wallRight, rayPos, Vector2.UnitX, distance, whatIsWall)
+        : Ray(ref wallLeft, rayPos, -Vector2.UnitX, distance, whatIsWall);
+    private bool PlayerRay(bool right) => right
+        ? Ray(ref playerRight, rayPos, Vector2.UnitX, distanceToPlayer, whatIsPlayer)
+        : Ray(ref playerLeft, rayPos, -Vector2.UnitX, distanceToPlayer, whatIsPlayer);
+    private bool GroundRay() => Ray(ref ground, groundPos, -Vector2.UnitY, dis, whatIsGround);
+
+    private bool Ray(ref RayProbe probe, Transform? from, Vector2 dir, float length, int mask)
     {
         var origin = (from ?? Transform).Position2D;
-        return Physics2D.Raycast(origin, dir, length, mask);
+        return probe.Cast(origin, dir, length, mask);
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float step)

@@ -228,6 +228,45 @@ public class ContactTests
         Assert.Equal(new[] { "Trigger:Exit:A", "Trigger:Stay:B" }, order);
         _ = b;
     }
+
+    /// <summary>
+    /// Handlers hear the callbacks they have bodies for, however they got them (an explicit
+    /// implementation, one inherited from a base class); the interfaces' empty ones are skipped.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_handler_hears_the_callbacks_it_implements_itself_or_through_its_base(bool trigger)
+    {
+        var (f, box, other, _, _) = Touching(trigger);
+        using var _f = f;
+        var stays = box.AddComponent<HearsStays>();
+        var derived = box.AddComponent<HearsStaysToo>();
+        var exits = other.AddComponent<HearsExits>();
+        f.Steps(5);
+        Assert.Equal(5, stays.Stays);
+        Assert.Equal(5, derived.Stays);
+        Assert.Equal(0, exits.Exits);
+        box.SetActive(false);
+        f.Steps(1);
+        Assert.Equal(1, exits.Exits);
+    }
+
+    private class HearsStays : Component, ICollisionHandler, ITriggerHandler
+    {
+        public int Stays;
+        void ICollisionHandler.OnCollisionStay2D(Collision2D c) => Stays++;
+        void ITriggerHandler.OnTriggerStay2D(Collider2D other) => Stays++;
+    }
+
+    private sealed class HearsStaysToo : HearsStays { }
+
+    private sealed class HearsExits : Component, ICollisionHandler, ITriggerHandler
+    {
+        public int Exits;
+        public void OnCollisionExit2D(Collision2D c) => Exits++;
+        public void OnTriggerExit2D(Collider2D other) => Exits++;
+    }
 }
 
 public class DeterminismTests
