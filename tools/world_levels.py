@@ -108,3 +108,5 @@ LEVELS = [
 def write_all():
     for make, path, tileset, environment in LEVELS:
         make().write(path, tileset, environment)
+from world_levels_12 import LEVELS as LEVELS_12
+LEVELS += LEVELS_12
