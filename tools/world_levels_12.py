@@ -77,7 +77,7 @@ def glacier_finale():
     L.put("LevelEnd", 154, G0 + 1)
     L.fill(157, 159, G0 + 1, G0 + 8, 'W')
     # stars: at the top of the shaft, in the vault behind the switch, up the vines
-    L.put("Star", 54.5, G0 + 17.5)
+    L.put("Star", 54.5, G0 + 16.5)
     L.put("Star", 98.5, G0 + 1.5)
     L.put("Star", 128.5, G0 + 13.5)
     # the hidden pocket over the shaft, with a puzzle piece
