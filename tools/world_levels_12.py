@@ -65,7 +65,7 @@ def glacier_finale():
     L.put("UnlockZone", 119, G0 + 1, 3, 1, objectIds=",".join(str(i) for i in wall))
     # vines up the far side of that wall to a plank with a star
     L.put("VineZone", 125, G0 + 3, 2, 11)
-    L.fill(127, 129, G0 + 12, G0 + 12, 'P')
+    L.fill(127, 131, G0 + 12, G0 + 12, 'P')
     # the gauntlet: a shield first, then a patroller, a bee over a pit, spikes and a charger on the
     # long slide
     L.put("ShieldItem", 130.5, G0 + 1.5)
@@ -79,7 +79,7 @@ def glacier_finale():
     # stars: at the top of the shaft, in the vault behind the switch, up the vines
     L.put("Star", 54.5, G0 + 16.5)
     L.put("Star", 98.5, G0 + 1.5)
-    L.put("Star", 128.5, G0 + 13.5)
+    L.put("Star", 130.5, G0 + 13.5)
     # the hidden pocket over the shaft, with a puzzle piece
     L.put("SecretArea", 47, G0 + 12, 5, 3)
     L.put("PuzzlePiece", 48.5, G0 + 12.5); L.coins([(50, G0 + 12), (51, G0 + 12)])
