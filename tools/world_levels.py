@@ -115,3 +115,5 @@ from world_levels_8_9 import LEVELS as LEVELS_8_9
 LEVELS += LEVELS_8_9
 from world_levels_10_11 import LEVELS as LEVELS_10_11
 LEVELS += LEVELS_10_11
+from world_levels_12 import LEVELS as LEVELS_12
+LEVELS += LEVELS_12

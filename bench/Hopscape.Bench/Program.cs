@@ -8,7 +8,7 @@ public static class Program
         ["audio"] = ("audio: synthesis at load and mixing one frame with 1 to 64 voices, ms and bytes", AudioBench.Run),
         ["ui"] = ("ui [frames] [--draw] [--no-text] [--no-images]: the interface per frame, headless or drawn", UiBench.Run),
         ["game"] = ("game [frames]: the movement course headless with the player running and jumping: frames per second, bytes per frame", GameBench.Run),
-        ["level"] = ("level [frames]: the level scene headless: load time of each level, then level 1's frame cost and bytes per frame", LevelBench.Run),
+        ["level"] = ("level [frames] [N]: the level scene headless: load time of each level of the table, then level N's frame cost and bytes per frame (by default the largest map)", LevelBench.Run),
         ["menu"] = ("menu [frames]: the start scene: start-up to its first frame, then the world map's frame cost and bytes per frame", MenuBench.Run),
         ["enemies"] = ("enemies [frames]: level 1 with 200 dinosaurs more, most beyond the activation radius: ms and bytes per frame", EnemyBench.Run),
         ["hud"] = ("hud [frames]: the level HUD: build time, and frame plus interface layout cost headless, bytes per frame", HudBench.Run),
