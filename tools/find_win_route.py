@@ -29,10 +29,7 @@ LIMIT = 6000        # frames one try may take (100 s of game time)
 
 # Levels whose way needs more than running right and jumping: extra key changes by frame, which
 # replace the search's own at that frame. Found by trying, with the trace open.
-ROUTES = {
-    # level 12: a rope jump ends the run, so Right is pressed again on landing past the chasm
-    12: {800: []},
-}
+ROUTES = {}
 
 
 def held(*spans):
