@@ -52,9 +52,15 @@ public sealed class AudioClip : IAsset
         Ensure();
         if (pcm16 is not null) return this;
         var pcm = new short[samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32767f), -32767f, 32767f);
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = ToPcm16(samples[i]);
         return new AudioClip(Name, pcm, channels, SampleRate) { IsFallback = IsFallback, Source = Source };
     }
+
+    /// <summary>A float sample as 16 bits: rounded, clamped to full scale.</summary>
+    public static short ToPcm16(float sample) => (short)Math.Clamp(MathF.Round(sample * 32767f), -32767f, 32767f);
+
+    /// <summary>A clip of 16-bit samples, interleaved like <see cref="Samples"/>.</summary>
+    public static AudioClip FromPcm16(string name, short[] pcm, int channels, int sampleRate) => new(name, pcm, channels, sampleRate);
 
     /// <summary>
     /// A clip whose samples <paramref name="make"/> renders (at <paramref name="sampleRate"/>) when first
