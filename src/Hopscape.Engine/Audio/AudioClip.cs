@@ -29,7 +29,7 @@ public sealed class AudioClip : IAsset
         SampleRate = sampleRate;
     }
 
-    private AudioClip(string name, int sampleRate, Func<AudioClip> make, bool keep)
+    private AudioClip(string name, int sampleRate, Func<AudioClip> make, bool keep, bool dueWhenPlayed)
     {
         Name = name;
         SampleRate = sampleRate;
@@ -37,6 +37,7 @@ public sealed class AudioClip : IAsset
         channels = 1;
         this.make = make;
         maker = keep ? null : make;
+        DueWhenPlayed = dueWhenPlayed;
     }
 
     private AudioClip(string name, short[] pcm16, int channels, int sampleRate)
@@ -66,7 +67,18 @@ public sealed class AudioClip : IAsset
     /// A clip whose samples <paramref name="make"/> renders (at <paramref name="sampleRate"/>) when first
     /// needed; unless <paramref name="keep"/>, <see cref="Unload"/> may let them go again.
     /// </summary>
-    public static AudioClip OnDemand(string name, int sampleRate, Func<AudioClip> make, bool keep = false) => new(name, sampleRate, make, keep);
+    /// <remarks>
+    /// A clip <paramref name="dueWhenPlayed"/> (an effect) is never heard late: playing it before it is
+    /// ready renders it then, or waits for the worker rendering it. Music may start a moment late instead.
+    /// </remarks>
+    public static AudioClip OnDemand(string name, int sampleRate, Func<AudioClip> make, bool keep = false, bool dueWhenPlayed = false)
+        => new(name, sampleRate, make, keep, dueWhenPlayed);
+
+    /// <summary>True for a clip that must be ready the moment it is played (see <see cref="OnDemand"/>).</summary>
+    public bool DueWhenPlayed { get; }
+
+    /// <summary>Renders an on-demand clip now, or waits for the worker rendering it.</summary>
+    public void MakeReady() => Ensure();
 
     public string Name { get; }
     /// <summary>
