@@ -73,6 +73,10 @@ public abstract class Collider2D : Component
     [NotCopied] internal nkast.Aether.Physics2D.Dynamics.Body? body;
     [NotCopied] internal nkast.Aether.Physics2D.Dynamics.Body? ownStatic;
     [NotCopied] internal List<AFixture>? fixtures;
+    // Fixtures taken off while the collider was switched off, put back when it comes on again (a
+    // player's death switches its colliders off and on), and the corners last given to each shape.
+    [NotCopied] internal List<AFixture>? spare;
+    [NotCopied] internal List<Vector2[]?>? corners;
     [NotCopied] internal bool geometryDirty;
     [NotCopied] internal bool materialDirty;
     [NotCopied] internal int seenTransformVersion;
@@ -146,6 +150,20 @@ public abstract class Collider2D : Component
     /// <summary>Geometry in the frame of the body it sits on; false when it is degenerate.</summary>
     internal abstract void BuildPieces(in Affine toBody, List<ShapePiece> into);
 
+    // Corner arrays of box pieces, lent for one rebuild: its pieces are read or copied before the next.
+    [ThreadStatic] private static List<Vector2[]>? lentCorners;
+    [ThreadStatic] private static int cornersLent;
+
+    /// <summary>Takes back every corner array lent; called as a rebuild starts.</summary>
+    internal static void ReturnCorners() => cornersLent = 0;
+
+    private static Vector2[] LendCorners()
+    {
+        var list = lentCorners ??= new List<Vector2[]>();
+        if (cornersLent == list.Count) list.Add(new Vector2[4]);
+        return list[cornersLent++];
+    }
+
     internal static void AddBox(in Affine m, Vector2 centre, Vector2 half, List<ShapePiece> into)
     {
         float sx = m.ScaleX, sy = m.ScaleY;
@@ -154,7 +172,7 @@ public abstract class Collider2D : Component
         // Shrink by the skin so the solid surface lands where the box is drawn.
         float hx = MathF.Abs(half.X) * Math.Max(0.5f, 1 - Skin / wx);
         float hy = MathF.Abs(half.Y) * Math.Max(0.5f, 1 - Skin / wy);
-        var pts = new Vector2[4];
+        var pts = LendCorners();
         pts[0] = m.Apply(centre + new Vector2(-hx, -hy));
         pts[1] = m.Apply(centre + new Vector2(hx, -hy));
         pts[2] = m.Apply(centre + new Vector2(hx, hy));
