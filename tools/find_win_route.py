@@ -32,6 +32,34 @@ LIMIT = 6000        # frames one try may take (100 s of game time)
 ROUTES = {}
 
 
+def held(*spans):
+    """Keys held over spans of frames, (first, last, keys) each, as ROUTES entries."""
+    return {f: keys for first, last, keys in spans for f in range(first, last + 1)}
+
+
+def jumps_at(*frames, hold=14):
+    """Jumps (Up held `hold` frames while running right) at the given frames, as held() spans."""
+    return [(f, f + hold - 1, ["Right", "Up"]) for f in frames]
+
+
+# Level 7: up the vines, a rope over the dip, up the wall shaft, a rope over the pit into vines up
+# the cliff, over the walker, the rope off the cliff's edge, into the hanging vines and off them with
+# Space and a second jump.
+ROUTES[7] = held(
+    (70, 279, ["Right", "Up"]),
+    *jumps_at(405, 444), (505, 506, []),
+    *jumps_at(576, 592, 608, 624, 640, 656, 737, 776),
+    (840, 1115, ["Right", "Up"]), (1116, 1117, []),
+    *jumps_at(1140, 1202, 1304), (1378, 1379, []),
+    *jumps_at(1390), (1405, 1457, ["Right", "Up"]), (1458, 1467, ["Right", "Space"]),
+    *jumps_at(1476))
+
+# Level 8: sinks (no key held) by the hanging walls onto the switches before the doors, under the
+# tunnel's reveal block before stroking up into it, and under the lintel before the exit.
+ROUTES[8] = held((255, 794, []), (811, 870, []), (1137, 1746, []), (1856, 1883, []), (1950, 2009, []),
+                 (2265, 2599, []), (2765, 2829, []))
+
+
 def frame_line(f, keys):
     return json.dumps({"f": f, "keys": keys, "mouse": [0, 0], "buttons": 0, "scroll": 0, "stick": [0, 0], "pad": 0, "touches": []})
 

@@ -108,3 +108,10 @@ LEVELS = [
 def write_all():
     for make, path, tileset, environment in LEVELS:
         make().write(path, tileset, environment)
+
+from world_levels_6_7 import LEVELS as LEVELS_6_7
+LEVELS += LEVELS_6_7
+from world_levels_8_9 import LEVELS as LEVELS_8_9
+LEVELS += LEVELS_8_9
+from world_levels_10_11 import LEVELS as LEVELS_10_11
+LEVELS += LEVELS_10_11

@@ -19,6 +19,9 @@ public sealed class SpriteRenderer : Renderer
     public SpriteDrawMode DrawMode = SpriteDrawMode.Simple;
     /// <summary>Size in world units for tiled and sliced drawing.</summary>
     public Vector2 Size = Vector2.One;
+    /// <summary>Where the sprite's pivot goes, in the object's own units (scaled and turned with it),
+    /// for art whose pivot is not the object's: a centred block on a body whose origin is its feet.</summary>
+    public Vector2 Offset;
 
     /// <summary>The size drawn, in world units, before the transform's scale.</summary>
     public Vector2 DrawnSize => DrawMode == SpriteDrawMode.Simple ? Sprite?.WorldSize ?? Vector2.Zero : Size;
@@ -31,11 +34,18 @@ public sealed class SpriteRenderer : Renderer
         if (FlipX) scale.X = -scale.X;
         if (FlipY) scale.Y = -scale.Y;
         var pos = Transform.DrawPosition2D;
+        float rot = Transform.Rotation;
+        if (Offset != Vector2.Zero)
+        {
+            // The flips mirror the art about its pivot, not the offset.
+            var o = Offset * Transform.LossyScale;
+            float a = MathHelper.ToRadians(rot), c = MathF.Cos(a), sn = MathF.Sin(a);
+            pos += new Vector2(o.X * c - o.Y * sn, o.X * sn + o.Y * c);
+        }
         var size = DrawnSize;
         // Cull on a circle that holds the drawn region whatever the pivot and rotation.
         float radius = (size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y))).Length();
         if (!ctx.InView(pos, radius)) return;
-        float rot = Transform.Rotation;
         switch (DrawMode)
         {
             case SpriteDrawMode.Simple:

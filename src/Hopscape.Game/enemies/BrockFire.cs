@@ -77,8 +77,13 @@ public sealed class BrockFire : Abstact_Enemy
         e.distance = 0.6f;
         e.dis = 0.3f;
         e.startMove_Right = true;
-        // The block's art is symmetric and centred; the body's pivot is between its feet.
-        if (e.GetComponent<Hopscape.Engine.Rendering.SpriteRenderer>() is { } r) r.FlipX = false;
+        // The block's art is symmetric and centred; the body's pivot is between its feet, so the art
+        // is lifted half a block to stand on the ledge rather than in it.
+        if (e.GetComponent<Hopscape.Engine.Rendering.SpriteRenderer>() is { } r)
+        {
+            r.FlipX = false;
+            r.Offset = new Vector2(0, 0.5f);
+        }
         return e.GameObject;
     }
 }

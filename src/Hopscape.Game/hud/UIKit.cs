@@ -67,7 +67,7 @@ public static class UIKit
         return img;
     }
 
-    /// <summary>A translucent plate under a readout.</summary>
+    /// <summary>A dark plate under a readout.</summary>
     public static Transform Plate(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
         => Sliced(parent, name, "ui/plate", anchor, at, size).Transform;
 

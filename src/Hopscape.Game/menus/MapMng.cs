@@ -71,7 +71,12 @@ public sealed class MapMng : Singleton<MapMng>
             if (selected >= 0 && selected < lstLevels.Count) lstLevels[selected].Choose();
     }
 
-    /// <summary>Marks a node and brings the camera over it (y and z kept).</summary>
+    /// <summary>How far a node's plate reaches below it and its star row above it, and the room the
+    /// overlay's title (top) and buttons (bottom) take from the view, world units.</summary>
+    public const float NodeBelow = 1f, NodeAbove = 1.6f, TitleRoom = 1.2f, ButtonRoom = 1.3f;
+
+    /// <summary>Marks a node and brings the camera over it: x to the node's, y only as far as needed to
+    /// show the node and its stars clear of the overlay (z kept).</summary>
     private void Select(int index)
     {
         selected = index;
@@ -79,7 +84,14 @@ public sealed class MapMng : Singleton<MapMng>
         if (selector != null) selector.Transform.Position = node;
         if (camObj == null) return;
         var p = camObj.Transform.LocalPosition;
-        var to = new Vector3(node.X, p.Y, p.Z);
+        float y = p.Y;
+        if (camObj.GetComponent<Camera>() is { } cam)
+        {
+            float h = cam.OrthographicSize;
+            float lowest = node.Y + NodeAbove + TitleRoom - h, highest = node.Y - NodeBelow - ButtonRoom + h;
+            if (lowest <= highest) y = Math.Clamp(y, lowest, highest);
+        }
+        var to = new Vector3(node.X, y, p.Z);
         if (sliding != null) sliding.SetPosition(to); else camObj.Transform.LocalPosition = to;
     }
 }

@@ -9,46 +9,77 @@ namespace Hopscape.Game;
 
 /// <summary>
 /// The world map of the start scene, built in code as the scene's content would hold it: a sea
-/// with the meadow island, the reef and the glacier drawn by tools/make_world_map.py, a path of
-/// stones between one node per level of the level table, and the overlay with the way home and to
-/// the planets.
+/// with a chain of islands drawn by tools/make_world_map.py, one per level, each of its level's
+/// look; a road of stones from node to node in order, and the overlay with the way home and to the
+/// planets. Where the nodes stand comes from the tool's tables/world_map.json.
 /// </summary>
 internal static class WorldMap
 {
-    /// <summary>The area the map camera's view stays inside (world units, centred on the origin).</summary>
-    public static readonly Vector2 BoundsSize = new(36, 16);
+    /// <summary>Half the width of the map camera's view (640 virtual pixels at 32 a unit): the bounds
+    /// reach this far past the end nodes, so either can come to the middle of the view.</summary>
+    public const float HalfView = 10;
     /// <summary>The open sea's colour (the camera's clear colour while the map is up, as map/sea).</summary>
     public static readonly Color Sea = new(0x3b, 0x86, 0xc6);
-
-    /// <summary>Where the node of level n sits; the road runs through them in order.</summary>
-    public static Vector2 NodeAt(int index, int count)
-    {
-        float span = BoundsSize.X - 20; // a view is 20 wide: the end nodes can come to its middle
-        float x = count <= 1 ? 0 : -span / 2 + span * index / (count - 1);
-        float y = index % 2 == 0 ? -2.2f : 1.6f;
-        return new Vector2(x, y);
-    }
 
     public static void Build(UIManagerStartScene ui, Scene scene, GameObject camObj, Transform canvas, int levels)
     {
         var root = scene.Create("MapWindow");
         var map = root.AddComponent<MapMng>();
         map.camObj = camObj;
+        var data = WorldMapData.Load(WorldMapData.DataPath, Runtime.Current.Logger);
+        var at = data.Place(levels);
+        CheckAgainstTable(data, levels);
         var sliding = camObj.AddComponent<CameraSliding>();
-        sliding.BoundsSize = BoundsSize;
+        (sliding.BoundsCentre, sliding.BoundsSize) = Bounds(data, at);
         map.sliding = sliding;
         ui.cameraSliding = sliding;
         ui.mapWindow = root;
 
-        DrawLands(root);
-        DrawRoad(root, levels);
+        DrawLands(root, data, at, sliding.BoundsCentre, sliding.BoundsSize);
+        DrawRoad(root, at);
         for (int i = 0; i < levels; i++)
-            map.lstLevels.Add(Node(root, i + 1, NodeAt(i, levels)));
-        map.selector = Sprite(root, "Selector", "map/marker", NodeAt(0, levels), Sorting.Props, -1).GameObject;
+            map.lstLevels.Add(Node(root, i + 1, at[i]));
+        map.selector = Sprite(root, "Selector", "map/marker", at[0], Sorting.Props, -1).GameObject;
 
         BuildOverlay(ui, canvas);
         BuildPlanets(ui, canvas, camObj.GetComponent<Camera>()!, levels);
         root.SetActive(false);
+    }
+
+    /// <summary>From half a view left of the first node to half a view right of the last, between the
+    /// drawing's top and bottom.</summary>
+    private static (Vector2 Centre, Vector2 Size) Bounds(WorldMapData data, Vector2[] at)
+    {
+        float left = at[0].X, right = at[0].X;
+        foreach (var p in at) { left = MathF.Min(left, p.X); right = MathF.Max(right, p.X); }
+        left -= HalfView;
+        right += HalfView;
+        return (new Vector2((left + right) / 2, (data.top + data.bottom) / 2), new Vector2(right - left, data.top - data.bottom));
+    }
+
+    /// <summary>A table longer than the drawing, or a level whose look is not its island's: one line
+    /// each, naming the files; the map is still built with every level on it.</summary>
+    private static void CheckAgainstTable(WorldMapData data, int levels)
+    {
+        var log = Runtime.Current.Logger;
+        int drawn = data.nodes.Count;
+        if (levels > drawn && drawn > 0)
+        {
+            string extra = levels == drawn + 1 ? $"level {levels} stands" : $"levels {drawn + 1} to {levels} stand";
+            log.WarnOnce("map-nodes", $"{MapData.TablePath}: {levels} levels but {WorldMapData.DataPath} draws {drawn} nodes; {extra} in the sea past the last island");
+        }
+        var table = GamePlayScene.Table;
+        if (table is null) return;
+        var off = new List<string>();
+        for (int i = 0; i < levels && i < data.nodes.Count && i < table.maps.Count; i++)
+        {
+            string look = GamePlayScene.LookOf(table.maps[i]).Name;
+            if (!string.Equals(look, data.nodes[i].look, StringComparison.OrdinalIgnoreCase))
+                off.Add($"level {i + 1} is {look}, its island {data.nodes[i].look}");
+        }
+        // The start scene is built again after every level: said once a run.
+        if (off.Count > 0)
+            log.WarnOnce("map-looks", $"{MapData.TablePath}: looks differ from the islands {WorldMapData.DataPath} draws ({string.Join(", ", off)}); the map keeps its drawing");
     }
 
     private static SpriteRenderer Sprite(GameObject parent, string name, string sprite, Vector2 at, int layer, int order = 0)
@@ -63,33 +94,32 @@ internal static class WorldMap
         return r;
     }
 
-    /// <summary>The islands of the three looks (tools/make_world_map.py), each sprite's pivot at the map's origin.</summary>
-    public static readonly string[] Islands = { "map/meadow", "map/reef", "map/glacier" };
-
-    private static void DrawLands(GameObject root)
+    private static void DrawLands(GameObject root, WorldMapData data, Vector2[] at, Vector2 centre, Vector2 size)
     {
         // The open sea fills the bounds and a tile more, so a glide past them shows no edge.
-        var sea = Sprite(root, "Sea", "map/sea", new Vector2(-BoundsSize.X / 2 - 1, BoundsSize.Y / 2 + 1), Sorting.Background);
+        var sea = Sprite(root, "Sea", "map/sea", centre + new Vector2(-size.X / 2 - 1, size.Y / 2 + 1), Sorting.Background);
         sea.DrawMode = SpriteDrawMode.Tiled;
-        sea.Size = BoundsSize + new Vector2(2, 2);
-        for (int i = 0; i < Islands.Length; i++)
-            Sprite(root, "Island" + i, Islands[i], Vector2.Zero, Sorting.Background, 1 + i);
-        for (int i = 0; i < 4; i++)
-            Sprite(root, "Cloud" + i, "bg/cloud", new Vector2(-15 + i * 10, 5.4f - i % 2 * 1.2f), Sorting.Foreground);
+        sea.Size = size + new Vector2(2, 2);
+        // Only the islands of the levels there are: a shorter table shows a shorter chain.
+        for (int i = 0; i < at.Length && i < data.nodes.Count; i++)
+            Sprite(root, "Island" + (i + 1), data.nodes[i].island, at[i], Sorting.Background, 1 + i);
+        int clouds = (int)(size.X / 10);
+        for (int i = 0; i < clouds; i++)
+            Sprite(root, "Cloud" + i, "bg/cloud", new Vector2(centre.X - size.X / 2 + 5 + i * 10, 5.4f - i % 2 * 1.2f), Sorting.Foreground);
     }
 
-    /// <summary>A path of stones from node to node, each on a whole art pixel.</summary>
-    private static void DrawRoad(GameObject root, int levels)
+    /// <summary>A road of stones from node to node, each on a whole art pixel.</summary>
+    private static void DrawRoad(GameObject root, Vector2[] at)
     {
-        for (int i = 0; i + 1 < levels; i++)
+        for (int i = 0; i + 1 < at.Length; i++)
         {
-            Vector2 a = NodeAt(i, levels), b = NodeAt(i + 1, levels);
+            Vector2 a = at[i], b = at[i + 1];
             int steps = (int)((b - a).Length() / 0.7f);
             for (int s = 2; s < steps - 1; s++)
             {
-                var at = Vector2.Lerp(a, b, s / (float)steps);
-                at = new Vector2(MathF.Round(at.X * 16) / 16, MathF.Round(at.Y * 16) / 16);
-                Sprite(root, "Road", "map/step", at, Sorting.Props, -2);
+                var p = Vector2.Lerp(a, b, s / (float)steps);
+                p = new Vector2(MathF.Round(p.X * 16) / 16, MathF.Round(p.Y * 16) / 16);
+                Sprite(root, "Road", "map/step", p, Sorting.Props, -2);
             }
         }
     }
@@ -112,11 +142,21 @@ internal static class WorldMap
         var text = new GameObject("Number");
         text.Transform.SetParent(go.Transform, keepWorld: false);
         var wt = text.AddComponent<WorldText>();
-        wt.FontSize = 14;
+        wt.FontSize = 16;
         wt.Colour = Paper;
         wt.SortingLayer = Sorting.Props;
         wt.OrderInLayer = 3;
         node.lvText = wt;
+        // An ink shadow one pixel down and right keeps the number readable in either colour on the plate.
+        var shadow = new GameObject("Shadow");
+        shadow.Transform.SetParent(text.Transform, keepWorld: false);
+        shadow.Transform.LocalPosition = new Vector3(1 / 32f, -1 / 32f, 0);
+        var st = shadow.AddComponent<WorldText>();
+        st.FontSize = wt.FontSize;
+        st.Colour = Ink;
+        st.SortingLayer = Sorting.Props;
+        st.OrderInLayer = 2;
+        st.Text = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         text.SetActive(false);
         // Locked, the node is a stone plate with a padlock over the playable one.
         var locked = Sprite(go, "Lock", "ui/button_round_stone", Vector2.Zero, Sorting.Props, 4);
@@ -213,18 +253,26 @@ internal static class WorldMap
         }
         c.bttn = planets;
         c.costText = prices;
-        c.maxLevelP1 = Math.Min(3, levels);
-        c.maxLevelP2 = Math.Clamp(levels - 3, 0, 3);
-        for (int i = 0; i < 3; i++)
-        {
-            c.levelButtonP1.Add(LevelButton(window.Transform, i + 1, new Vector2(-70 + i * 70, 110)));
-            c.levelButtonP2.Add(LevelButton(window.Transform, i + 4, new Vector2(-70 + i * 70, 110)));
-        }
+        // The table is shared by the two planets with level buttons, half each (three to six a
+        // planet), in one row under the planet, clear of the close button.
+        int perPlanet = Math.Clamp((levels + 1) / 2, 3, MaxLevelsPerPlanet);
+        c.maxLevelP1 = Math.Min(perPlanet, levels);
+        c.maxLevelP2 = Math.Clamp(levels - perPlanet, 0, perPlanet);
+        for (int i = 0; i < c.maxLevelP1; i++)
+            c.levelButtonP1.Add(LevelButton(window.Transform, i + 1, LevelButtonAt(i, c.maxLevelP1)));
+        for (int i = 0; i < c.maxLevelP2; i++)
+            c.levelButtonP2.Add(LevelButton(window.Transform, perPlanet + i + 1, LevelButtonAt(i, c.maxLevelP2)));
         var close = IconButton(window.Transform, "Close", "ui/button_round_stone", "home", BottomLeft, new Vector2(8, -8), ui, nameof(UIManagerStartScene.ClosePlanets));
         close.Rect.Pivot = new Vector2(0, 1);
         window.SetActive(false);
         return c;
     }
+
+    public const int MaxLevelsPerPlanet = 6;
+    public const float LevelButtonSpacing = 64;
+
+    /// <summary>Button i of a row of n, centred under the planet.</summary>
+    private static Vector2 LevelButtonAt(int i, int n) => new((i - (n - 1) / 2f) * LevelButtonSpacing, 110);
 
     private static ButtonLevel LevelButton(Transform parent, int level, Vector2 at)
     {

@@ -111,8 +111,16 @@ public partial class Player : Abstact_Player, ITriggerHandler, ICollisionHandler
             if (input.GetActionDown(InputAction.VinesJump)) PlayerJump_Button();
             return;
         }
+        bool onRope = canSwing;
         if (input.GetActionDown(InputAction.Jump)) PlayerJump_Button();
         else if (input.GetActionUp(InputAction.Jump)) jump = false;
+        // Letting go of a rope drops the run; a direction key still held takes it up again, as a
+        // player holding it expects.
+        if (onRope && !canSwing)
+        {
+            if (input.GetAction(InputAction.Right)) PlayerRunRight();
+            else if (input.GetAction(InputAction.Left)) PlayerRunLeft();
+        }
         if (input.GetActionDown(InputAction.Attack)) AttackButtonDown();
     }
 

@@ -59,6 +59,19 @@ public class SpriteGeometryTests : IDisposable
         Assert.Equal(fx, pieces[0].Effects);
     }
 
+    [Theory]
+    // offset, scale x: the offset is in the object's own units, so a mirrored object mirrors it too
+    [InlineData(0f, 0.5f, 1f, 336, 124, 368, 164)]
+    [InlineData(0.25f, 0f, 1f, 344, 140, 376, 180)]
+    [InlineData(0.25f, 0f, -1f, 328, 140, 360, 180)]
+    [InlineData(0.25f, 0.5f, -2f, 304, 124, 368, 164)]
+    public void AnOffsetMovesThePivotWithTheObjectsScale(float ox, float oy, float sx, float l, float t, float r, float b)
+    {
+        var rend = Renderer(S(16, 20, new Vector2(0.5f, 1)), new Vector2(1, 0), new Vector2(sx, 1));
+        rend.Offset = new Vector2(ox, oy);
+        Assert.Equal((l, t, r, b), DrawOne(rend));
+    }
+
     [Fact]
     public void FlipSwitchesActLikeANegativeScale()
     {

@@ -7,13 +7,10 @@ namespace Hopscape.Game.Tests.menus;
 /// <summary>The planet carousel, opened from the world map, dragged, bought and played from.</summary>
 public class PlanetTests
 {
-    /// <summary>The carousel with six levels in the table, so that both planets carry level buttons.</summary>
-    private static StartMenu Carousel(Action before)
+    /// <summary>The carousel with six levels in the table (unless told), so that both planets carry level buttons.</summary>
+    private static StartMenu Carousel(Action before, int levels = 6)
     {
-        var real = MapData.Load();
-        var six = new MapData();
-        for (int i = 0; i < 6; i++) six.maps.Add(real.maps[i % real.maps.Count]);
-        GamePlayScene.Table = six;
+        GamePlayScene.Table = WorldMapTests.PlanTable(levels);
         var m = new StartMenu(before);
         m.Tap("Home/Play");
         m.Tap("MapUI/Planets");
@@ -118,6 +115,46 @@ public class PlanetTests
         Assert.Equal(GamePlayScene.SceneName, m.Scene.Name);
         Assert.Equal(2, Singleton<LoadMapMng>.singleton.mapIndex);
     }
+
+    /// <summary>With the whole world of twelve the two planets with level buttons carry six each, in a
+    /// row on screen, none over another or over the close button; each plays its level when clicked.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(9)]
+    [InlineData(12)]
+    public void With_twelve_levels_each_level_button_is_on_screen_and_plays_its_level(int level)
+    {
+        using var m = Carousel(() => Prefs.SetInt(GameControllerMap.IndexPlanetKey, 2), levels: 12);
+        bool second = level > 6;
+        if (second) DragToNext(m);
+        m.Tap("PlanetWindow/Strip/" + (second ? "P2" : "P1"));
+        var row = Enumerable.Range(second ? 7 : 1, 6).Select(l => l.ToString()).ToList();
+        var screen = new RectangleBounds(Vector2.Zero, Engine.Rendering.Camera.ViewportSize.ToVector2());
+        var close = m.Element("PlanetWindow/Close").ScreenBounds;
+        var boxes = new List<RectangleBounds>();
+        foreach (var name in row)
+        {
+            Assert.True(m.Shown("PlanetWindow/" + name), $"button {name} is not shown");
+            var b = m.Element("PlanetWindow/" + name).ScreenBounds;
+            Assert.True(screen.Contains(b.Min) && screen.Contains(b.Max), $"button {name} at {b} is off the screen");
+            Assert.False(Overlap(b, close), $"button {name} is over the close button");
+            Assert.DoesNotContain(boxes, o => Overlap(o, b));
+            boxes.Add(b);
+        }
+        foreach (var other in Enumerable.Range(1, 12).Select(l => l.ToString()).Except(row))
+            Assert.False(m.Shown("PlanetWindow/" + other));
+        m.Tap("PlanetWindow/" + level);
+        Assert.Equal(level, Prefs.GetInt(LoadMapMng.MapIndexKey));
+        m.Host.Frames(5);
+        Assert.Equal(GamePlayScene.SceneName, m.Scene.Name);
+        Assert.Equal(level, Singleton<LoadMapMng>.singleton.mapIndex);
+    }
+
+    private static bool Overlap(RectangleBounds a, RectangleBounds b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     [Fact]
     public void The_sky_turns_to_the_nearest_planets_colour_and_back_when_closed()

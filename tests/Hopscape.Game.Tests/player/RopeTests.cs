@@ -53,6 +53,29 @@ public class RopeTests
         Assert.False(anchor.GetComponent<NoteSwing>()!.check);
     }
 
+    /// <summary>The jump off a rope drops the run; on a keyboard a direction still held takes it up
+    /// again on landing, and with none held the player lands and stands.</summary>
+    [Theory]
+    [InlineData(Keys.None, 0)]
+    [InlineData(Keys.Right, 1)]
+    [InlineData(Keys.Left, -1)]
+    public void Landing_after_a_rope_runs_on_in_the_direction_still_held(Keys held, int dir)
+    {
+        using var rig = new PlayerRig();
+        var p = rig.Player;
+        FlyThroughAnchor(rig);
+        rig.Frames(20);
+        Assert.True(p.canSwing);
+        if (held != Keys.None) rig.Press(held);
+        rig.Press(Keys.Up);
+        Assert.False(p.canSwing);
+        rig.Release(Keys.Up);
+        rig.Frames(90);
+        Assert.True(p.isGround);
+        rig.Frames(30);
+        Assert.Equal(dir, MathF.Abs(p.rb.VelocityX) < 0.5f ? 0 : Math.Sign(p.rb.VelocityX));
+    }
+
     // Aether tests every trigger overlap of an awake body each step with two freshly allocated
     // distance proxies (88 B for a box in a circle); hanging in the anchor's trigger pays it every
     // step. Reaching 0 needs the engine to test trigger overlaps itself.
