@@ -14,7 +14,7 @@ public static class AudioBench
     {
 
         var log = new Logger();
-        Console.WriteLine("synthesis at load (ms, best of 3):");
+        Console.WriteLine("reading and synthesis (ms, best of 3):");
         foreach (var path in new[] { "sounds/jump", "sounds/coin", "sounds/button_click", "music/meadow" })
         {
             double best = double.MaxValue;
@@ -23,10 +23,26 @@ public static class AudioBench
             {
                 var sw = Stopwatch.StartNew();
                 clip = new AudioClips(log).Load(path);
+                clip.MakeReady(); // effects and music are made when first needed: time the making too
                 best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
             }
             Console.WriteLine($"  {path,-22} {best,8:0.00} ms  ({clip!.Length:0.00} s of audio, {clip.Samples.Length * 4 / 1024} KiB)");
         }
+
+        // The kept form of a track, made two ways; the main thread's CPU time, as the machine may be busy.
+        string meadow = File.ReadAllText(Hopscape.Engine.Content.ContentRoot.Resolve("music/meadow.music.txt"));
+        double whole = double.MaxValue, pieces = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            double t0 = ThreadCpu.Ms();
+            MusicScore.Synthesise(meadow, "meadow").ToPcm16();
+            double t1 = ThreadCpu.Ms();
+            MusicScore.RenderPcm16(MusicScore.Parse(meadow), "meadow");
+            double t2 = ThreadCpu.Ms();
+            whole = Math.Min(whole, t1 - t0);
+            pieces = Math.Min(pieces, t2 - t1);
+        }
+        Console.WriteLine($"meadow into 16 bits, CPU ms (best of 3): whole float render then packed {whole:0.0}, in pieces {pieces:0.0}");
 
         Console.WriteLine("mixing one frame (735 stereo frames, 1/60 s):");
         foreach (int voices in new[] { 1, 8, 32, 64 })

@@ -64,6 +64,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         fullScreen = new FullScreen(this, graphics);
         Hopscape.Game.ScreenMode.isFullScreen = () => graphics.IsFullScreen;
         Hopscape.Game.ScreenMode.setFullScreen = fullScreen.Set;
+        runtime.Scenes.Loaded += _ => CompactHeap();
+    }
+
+    /// <summary>
+    /// A scene's build leaves megabytes behind (map text, parsed tables, the last scene's objects)
+    /// that would otherwise stay resident for the whole level. A scene is loaded while the loading
+    /// image is up, so a compacting collection that hands the free pages back costs nothing seen.
+    /// </summary>
+    private static void CompactHeap()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public int ExitCode { get; private set; }

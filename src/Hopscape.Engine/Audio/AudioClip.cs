@@ -29,7 +29,7 @@ public sealed class AudioClip : IAsset
         SampleRate = sampleRate;
     }
 
-    private AudioClip(string name, int sampleRate, Func<AudioClip> make, bool keep)
+    private AudioClip(string name, int sampleRate, Func<AudioClip> make, bool keep, bool dueWhenPlayed)
     {
         Name = name;
         SampleRate = sampleRate;
@@ -37,6 +37,7 @@ public sealed class AudioClip : IAsset
         channels = 1;
         this.make = make;
         maker = keep ? null : make;
+        DueWhenPlayed = dueWhenPlayed;
     }
 
     private AudioClip(string name, short[] pcm16, int channels, int sampleRate)
@@ -52,15 +53,32 @@ public sealed class AudioClip : IAsset
         Ensure();
         if (pcm16 is not null) return this;
         var pcm = new short[samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32767f), -32767f, 32767f);
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = ToPcm16(samples[i]);
         return new AudioClip(Name, pcm, channels, SampleRate) { IsFallback = IsFallback, Source = Source };
     }
+
+    /// <summary>A float sample as 16 bits: rounded, clamped to full scale.</summary>
+    public static short ToPcm16(float sample) => (short)Math.Clamp(MathF.Round(sample * 32767f), -32767f, 32767f);
+
+    /// <summary>A clip of 16-bit samples, interleaved like <see cref="Samples"/>.</summary>
+    public static AudioClip FromPcm16(string name, short[] pcm, int channels, int sampleRate) => new(name, pcm, channels, sampleRate);
 
     /// <summary>
     /// A clip whose samples <paramref name="make"/> renders (at <paramref name="sampleRate"/>) when first
     /// needed; unless <paramref name="keep"/>, <see cref="Unload"/> may let them go again.
     /// </summary>
-    public static AudioClip OnDemand(string name, int sampleRate, Func<AudioClip> make, bool keep = false) => new(name, sampleRate, make, keep);
+    /// <remarks>
+    /// A clip <paramref name="dueWhenPlayed"/> (an effect) is never heard late: playing it before it is
+    /// ready renders it then, or waits for the worker rendering it. Music may start a moment late instead.
+    /// </remarks>
+    public static AudioClip OnDemand(string name, int sampleRate, Func<AudioClip> make, bool keep = false, bool dueWhenPlayed = false)
+        => new(name, sampleRate, make, keep, dueWhenPlayed);
+
+    /// <summary>True for a clip that must be ready the moment it is played (see <see cref="OnDemand"/>).</summary>
+    public bool DueWhenPlayed { get; }
+
+    /// <summary>Renders an on-demand clip now, or waits for the worker rendering it.</summary>
+    public void MakeReady() => Ensure();
 
     public string Name { get; }
     /// <summary>

@@ -44,15 +44,17 @@ public sealed class AudioMixer
     public int MaxVoices { get; set; } = 96;
 
     /// <summary>
-    /// With a sound card the mix must not stall the frame: a voice whose clip is still being
-    /// rendered stays silent (and in place) until it is ready. Without one (headless, tests) the
-    /// mix waits for it, so every run hears and times the same samples.
+    /// With a sound card the mix must not stall the frame: a voice of music still being rendered
+    /// stays silent (and in place) until it is ready. Without one (headless, tests) the mix waits
+    /// for it, so every run hears and times the same samples. An effect is never late: it is
+    /// made ready when it starts (see <see cref="AudioClip.DueWhenPlayed"/>).
     /// </summary>
     public bool WaitForClips { get; set; } = true;
 
     internal Voice Start(AudioSource? source, AudioClip clip, float volumeScale, bool oneShot)
     {
-        clip.Prepare();
+        if (clip.DueWhenPlayed) clip.MakeReady();
+        else clip.Prepare();
         if (Sounding() >= MaxVoices) StealOldestOneShot();
         var v = free.Count > 0 ? free.Pop() : new Voice();
         v.Reset(source, clip, volumeScale, oneShot);

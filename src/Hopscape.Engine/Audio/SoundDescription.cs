@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Hopscape.Engine.Audio;
 
 /// <summary>
-/// Sound effects written as text (<c>*.sfx.json</c>), synthesised at load. The format is described
+/// Sound effects written as text (<c>*.sfx.json</c>), read at load and synthesised on a worker. The format is described
 /// in content/sounds/FORMAT.md. Parsing is strict: an unknown field or a value out of range is an
 /// error that names the field, so a typo never silently changes a sound.
 /// </summary>
@@ -82,9 +82,23 @@ public static class SoundDescription
     }
 
     /// <summary>Parses and synthesises at <paramref name="rate"/>.</summary>
-    public static AudioClip Synthesise(string json, string name, int rate = AudioMixer.SampleRate)
+    public static AudioClip Synthesise(string json, string name, int rate = AudioMixer.SampleRate) => Render(Parse(json), name, rate);
+
+    /// <summary>
+    /// Parses now (a bad description fails here, at load) and synthesises on a worker thread at
+    /// once, so loading a scene's effects does not wait for them. An effect played before it is
+    /// built is built then, or waited for, so it still starts in the frame that played it.
+    /// </summary>
+    public static AudioClip InBackground(string json, string name, int rate = AudioMixer.SampleRate)
     {
         var p = Parse(json);
+        var clip = AudioClip.OnDemand(name, rate, () => Render(p, name, rate), keep: true, dueWhenPlayed: true);
+        clip.Prepare();
+        return clip;
+    }
+
+    private static AudioClip Render(Parsed p, string name, int rate)
+    {
         int frames = (int)Math.Ceiling(p.Duration * rate);
         var stereo = new float[frames * 2];
         foreach (var n in p.Notes)

@@ -39,16 +39,55 @@ public static class Synth
     {
         int totalFrames = stereo.Length / 2;
         if (totalFrames == 0) return;
-        int frames = Math.Max(0, (int)Math.Ceiling((n.End - n.Start) * rate));
-        double left = n.Volume * (n.Pan > 0 ? 1 - n.Pan : 1);
-        double right = n.Volume * (n.Pan < 0 ? 1 + n.Pan : 1);
-        double phase = 0, noiseValue = 0;
-        uint noise = n.NoiseSeed == 0 ? 1u : n.NoiseSeed;
-        double dt = 1.0 / rate;
-        bool sweepDuty = n.DutyTo.HasValue && n.Length > 0;
-        double inc = 0, duty = 0.5;
-        for (int i = 0; i < frames; i++)
+        var c = new NoteCursor(n, rate);
+        for (int i = 0; i < c.Frames; i++)
         {
+            double s = c.Next();
+            int at = startFrame + i;
+            if (at >= totalFrames)
+            {
+                if (!wrap) break;
+                at %= totalFrames;
+            }
+            stereo[at * 2] += (float)(s * c.Left);
+            stereo[at * 2 + 1] += (float)(s * c.Right);
+        }
+    }
+
+    /// <summary>
+    /// A note played one sample at a time, so a long buffer can be rendered a piece at a time and
+    /// still get exactly the samples of a render in one go.
+    /// </summary>
+    public sealed class NoteCursor
+    {
+        private readonly SynthNote n;
+        private readonly double dt;
+        private readonly bool sweepDuty;
+        private double phase, noiseValue, inc, duty = 0.5;
+        private uint noise;
+
+        public NoteCursor(SynthNote note, int rate)
+        {
+            n = note;
+            Frames = Math.Max(0, (int)Math.Ceiling((n.End - n.Start) * rate));
+            Left = n.Volume * (n.Pan > 0 ? 1 - n.Pan : 1);
+            Right = n.Volume * (n.Pan < 0 ? 1 + n.Pan : 1);
+            noise = n.NoiseSeed == 0 ? 1u : n.NoiseSeed;
+            dt = 1.0 / rate;
+            sweepDuty = n.DutyTo.HasValue && n.Length > 0;
+        }
+
+        /// <summary>Samples the note lasts, its release included.</summary>
+        public int Frames { get; }
+        public double Left { get; }
+        public double Right { get; }
+        /// <summary>The sample <see cref="Next"/> gives next.</summary>
+        public int Index { get; private set; }
+
+        /// <summary>The note's next sample, before its pan and volume.</summary>
+        public double Next()
+        {
+            int i = Index++;
             double t = i * dt;
             double env = n.Envelope(t);
             // Pitch and duty move at a control rate of 16 samples (0.36 ms): inaudible, and far cheaper.
@@ -85,15 +124,7 @@ public static class Synth
                 phase -= 1;
                 if (n.Wave == Waveform.Noise) noiseValue = NextNoise(ref noise);
             }
-            int at = startFrame + i;
-            if (at >= totalFrames)
-            {
-                if (!wrap) break;
-                at %= totalFrames;
-            }
-            double s = v * env;
-            stereo[at * 2] += (float)(s * left);
-            stereo[at * 2 + 1] += (float)(s * right);
+            return v * env;
         }
     }
 
@@ -120,15 +151,37 @@ public static class Synth
     /// </summary>
     public static void LowPass(float[] stereo, int rate, double cutoffHz, bool loop = false)
     {
-        if (cutoffHz <= 0 || cutoffHz >= rate / 2.0) return;
-        double k = 1 - Math.Exp(-2 * Math.PI * cutoffHz / rate);
+        if (!LowPassing(rate, cutoffHz, out double k)) return;
         double l = 0, r = 0;
-        if (loop)
-            for (int i = Math.Max(0, stereo.Length - 2 * 8192) & ~1; i + 1 < stereo.Length; i += 2)
-            {
-                l += (stereo[i] - l) * k;
-                r += (stereo[i + 1] - r) * k;
-            }
+        if (loop) LowPassPrime(stereo.AsSpan(Math.Max(0, stereo.Length - 2 * LoopPrimeFrames) & ~1), k, ref l, ref r);
+        LowPassRun(stereo, k, ref l, ref r);
+    }
+
+    /// <summary>Frames at a loop's end whose sound sets the low-pass state its start begins in.</summary>
+    public const int LoopPrimeFrames = 8192;
+
+    /// <summary>The one-pole coefficient for a cutoff; false when the cutoff filters nothing.</summary>
+    public static bool LowPassing(int rate, double cutoffHz, out double k)
+    {
+        k = 0;
+        if (cutoffHz <= 0 || cutoffHz >= rate / 2.0) return false;
+        k = 1 - Math.Exp(-2 * Math.PI * cutoffHz / rate);
+        return true;
+    }
+
+    /// <summary>Runs the filter state over samples without changing them.</summary>
+    public static void LowPassPrime(ReadOnlySpan<float> stereo, double k, ref double l, ref double r)
+    {
+        for (int i = 0; i + 1 < stereo.Length; i += 2)
+        {
+            l += (stereo[i] - l) * k;
+            r += (stereo[i + 1] - r) * k;
+        }
+    }
+
+    /// <summary>Filters samples in place, carrying the state on to the next piece.</summary>
+    public static void LowPassRun(Span<float> stereo, double k, ref double l, ref double r)
+    {
         for (int i = 0; i + 1 < stereo.Length; i += 2)
         {
             l += (stereo[i] - l) * k;

@@ -91,6 +91,13 @@ public sealed partial class PhysicsWorld
         if (c.fixtures is not null && c.body is not null && c.body.World is not null)
             foreach (var f in c.fixtures)
                 if (f.Body == c.body) c.body.Remove(f);
+        if (c.fixtures is { Count: > 0 })
+        {
+            // Kept for the collider's next build, which puts them back rather than making new ones.
+            var spare = c.spare ??= new List<Fixture>(c.fixtures.Count);
+            spare.Clear();
+            foreach (var f in c.fixtures) if (f.Body is null) spare.Add(f);
+        }
         c.fixtures?.Clear();
         if (c.ownStatic is not null)
         {
@@ -245,38 +252,56 @@ public sealed partial class PhysicsWorld
         pieces.Clear();
         c.BuildPieces(c.relative, pieces);
         var fx = c.fixtures ??= new List<Fixture>();
-        bool inPlace = fx.Count == pieces.Count && pieces.Count > 0;
-        for (int i = 0; inPlace && i < pieces.Count; i++)
+        bool back = false;
+        if (fx.Count == 0 && c.spare is { Count: > 0 } spare)
         {
-            var s = fx[i].Shape;
-            inPlace = pieces[i].Kind switch
+            // Switched on again: its own fixtures go back on, when they still fit its pieces.
+            if (SameKinds(spare, pieces))
             {
-                ShapePiece.PieceKind.Polygon => s is PolygonShape,
-                ShapePiece.PieceKind.Circle => s is CircleShape,
-                _ => false,
-            };
+                foreach (var f in spare) { body.Add(f); fx.Add(f); }
+                back = true;
+            }
+            spare.Clear();
         }
-        if (inPlace)
+        if (SameKinds(fx, pieces))
         {
             // Same kinds of shape: change them where they are, so contacts carry on (a flip of facing
-            // must not end the contact with the ground).
+            // must not end the contact with the ground). Unchanged corners are left as they are.
+            var given = c.corners!;
             for (int i = 0; i < pieces.Count; i++)
             {
                 var pc = pieces[i];
                 var s = fx[i].Shape;
-                if (s is PolygonShape poly) SetCorners(poly, pc.Points);
+                if (s is PolygonShape poly)
+                {
+                    if (given[i] is { } had && had.AsSpan().SequenceEqual(pc.Points))
+                    {
+                        if (s.Density != c.Density) s.Density = c.Density;
+                        continue;
+                    }
+                    SetCorners(poly, pc.Points);
+                    Remember(given, i, pc.Points);
+                }
                 else if (s is CircleShape circle) { circle.Radius = pc.Radius; circle.Position = new AVec(pc.Centre.X, pc.Centre.Y); }
                 s.Density = c.Density; // and the mass of the new shape
             }
             var p = body.Position;
             body.SetTransform(ref p, body.Rotation); // refresh the broad-phase boxes
+            if (back)
+            {
+                c.materialDirty = true;
+                c.seenLayerVersion = -1;
+                WakeAround(c);
+            }
             // A support that shrank or grew: what rested on it falls or is pushed out.
-            if (body.BodyType != BodyType.Dynamic) { WakeTouching(body); WakeAround(c); }
+            else if (body.BodyType != BodyType.Dynamic) { WakeTouching(body); WakeAround(c); }
         }
         else
         {
             foreach (var f in fx) if (f.Body == body) body.Remove(f);
             fx.Clear();
+            var given = c.corners ??= new List<Vector2[]?>();
+            given.Clear();
             outlineScratch.Clear();
             foreach (var pc in pieces)
             {
@@ -298,6 +323,7 @@ public sealed partial class PhysicsWorld
                 var f = body.CreateFixture(shape);
                 f.Tag = c;
                 fx.Add(f);
+                given.Add(pc.Kind == ShapePiece.PieceKind.Polygon ? (Vector2[])pc.Points.Clone() : null);
                 if (pc.Kind == ShapePiece.PieceKind.Loop) outlineScratch.Add(new SolidOutline(pc.Points));
             }
             KeepOutlines(c);
@@ -407,6 +433,31 @@ public sealed partial class PhysicsWorld
             normal.Normalize();
             normals.Add(normal);
         }
+    }
+
+    // The corners a shape was last given, copied: the pieces' own arrays are written again on the next rebuild.
+    private static void Remember(List<Vector2[]?> given, int i, Vector2[] pts)
+    {
+        if (given[i] is { } had && had.Length == pts.Length) pts.CopyTo(had, 0);
+        else given[i] = (Vector2[])pts.Clone();
+    }
+
+    // True when there is a fixture for every piece, each of the piece's kind.
+    private static bool SameKinds(List<Fixture> fx, ShapePieces pieces)
+    {
+        if (fx.Count != pieces.Count || pieces.Count == 0) return false;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var s = fx[i].Shape;
+            bool same = pieces[i].Kind switch
+            {
+                ShapePiece.PieceKind.Polygon => s is PolygonShape,
+                ShapePiece.PieceKind.Circle => s is CircleShape,
+                _ => false,
+            };
+            if (!same) return false;
+        }
+        return true;
     }
 
     private static Vertices ToVertices(Vector2[] pts)

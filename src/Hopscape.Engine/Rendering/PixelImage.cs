@@ -10,6 +10,8 @@ namespace Hopscape.Engine.Rendering;
 public sealed class PixelImage : IAsset
 {
     private Texture2D? texture;
+    // Pixels premultiplied per upload band: small enough to stay out of the large object heap.
+    private const int BandPixels = 16 * 1024;
 
     public PixelImage(string name, int width, int height, Color[] pixels)
     {
@@ -30,10 +32,17 @@ public sealed class PixelImage : IAsset
     public Texture2D GetTexture(GraphicsDevice device)
     {
         if (texture is not null && !texture.IsDisposed && texture.GraphicsDevice == device) return texture;
-        var pre = new Color[Pixels.Length];
-        for (int i = 0; i < pre.Length; i++) pre[i] = DrawContext.Premultiply(Pixels[i]);
         texture = new Texture2D(device, Width, Height);
-        texture.SetData(pre);
+        // Premultiplied a band of rows at a time: an atlas page is megabytes, and a whole copy of it
+        // would be garbage the moment it is uploaded.
+        int rows = Math.Max(1, BandPixels / Width);
+        var band = new Color[Math.Min(Height, rows) * Width];
+        for (int y = 0; y < Height; y += rows)
+        {
+            int h = Math.Min(rows, Height - y), n = h * Width;
+            for (int i = 0; i < n; i++) band[i] = DrawContext.Premultiply(Pixels[y * Width + i]);
+            texture.SetData(0, new Rectangle(0, y, Width, h), band, 0, n);
+        }
         return texture;
     }
 }

@@ -71,4 +71,30 @@ public class MusicOnDemandTests
         Assert.True(clip.IsFallback);
         Assert.Equal(1, log.WarningCount);
     }
+
+    public static TheoryData<string> Tracks()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(Hopscape.Engine.Content.ContentRoot.Path, "music"), "*.music.txt").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    // Every shipped track as the game keeps it: the same samples as a whole render rounded to
+    // 16 bits, made without a float buffer of the whole song (twice the size of what is kept).
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void A_track_is_rendered_into_16_bits_without_a_float_copy_of_the_whole_song(string file)
+    {
+        string text = File.ReadAllText(Path.Combine(Hopscape.Engine.Content.ContentRoot.Path, "music", file));
+        var whole = MusicScore.Synthesise(text, file).ToPcm16();
+        var clip = MusicScore.OnDemand(text, file);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(whole.Frames, clip.Frames); // renders it, on this thread
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(whole.SampleBytes, clip.SampleBytes);
+        Assert.True(allocated < clip.SampleBytes * 5 / 4 + (1 << 20),
+            $"{file}: rendering allocated {allocated} bytes for {clip.SampleBytes} bytes of samples");
+        Assert.Equal(whole.Samples, clip.Samples);
+    }
 }

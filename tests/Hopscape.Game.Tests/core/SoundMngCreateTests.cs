@@ -1,5 +1,8 @@
 using Hopscape.Engine;
 using Hopscape.Engine.Audio;
+using Hopscape.Engine.Content;
+using Hopscape.Engine.UI;
+using Hopscape.Game.Tests.menus;
 using static Hopscape.Game.Tests.core.SoundKit;
 
 namespace Hopscape.Game.Tests.core;
@@ -120,5 +123,52 @@ public class SoundMngCreateTests
         mng.StopLoopTime();
         Assert.Equal(0f, Settled(audio));
         Assert.Single(t.Log.Recent, r => r.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_effects_are_synthesised_off_the_games_thread_each_as_its_file_describes()
+    {
+        using var t = new TestHost();
+        ManualAudio(t);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var mng = SoundMng.Create(t.Scene);
+        long onThread = GC.GetAllocatedBytesForCurrentThread() - before;
+        t.Frame();
+
+        var files = SoundTable.ReadEffects(t.Log);
+        long samples = 0;
+        for (int i = 0; i < files.Length; i++)
+        {
+            var clip = mng.audioClips[i];
+            var expected = SoundDescription.Synthesise(File.ReadAllText(ContentRoot.Resolve(files[i] + ".sfx.json")), clip.Name);
+            Assert.Equal(expected.Samples, clip.Samples);
+            samples += clip.SampleBytes;
+        }
+        // Reading the descriptions is cheap; their samples are made by workers.
+        Assert.True(onThread < samples / 4, $"building the manager allocated {onThread} bytes on the game's thread for {samples} bytes of effects");
+    }
+
+    [Fact]
+    public void With_a_sound_card_the_first_click_of_the_start_scene_is_heard_in_its_own_frame()
+    {
+        using var m = new StartMenu(() => Prefs.SetInt(SoundMng.MusicKey, 0), load: false);
+        var audio = ManualAudio(m.Host);
+        audio.Mixer.WaitForClips = false; // as the sound card's output sets it
+        m.Host.Runtime.Scenes.Load(StartScene.SceneName);
+        m.Host.Frame();
+        UISystem.For(m.Host.Runtime).Layout();
+        var at = m.Element("Home/Settings").ScreenCentre;
+        m.Input.SetMouse(at, true);
+        for (int frame = 0; frame < 20; frame++)
+        {
+            m.Host.Frame();
+            if (frame == 0) m.Input.SetMouse(at, false);
+            // The block the card plays after this frame.
+            var block = Render(audio, AudioMixer.SampleRate / 60);
+            if (!SoundMng.RaisedThisFrame.Contains(nameof(AudioType.buttonClick))) continue;
+            Assert.True(block.Max(Math.Abs) > 0.01f, $"the click started in frame {frame} but its block is silent");
+            return;
+        }
+        Assert.Fail("the settings button never clicked");
     }
 }

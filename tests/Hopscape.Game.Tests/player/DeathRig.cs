@@ -21,12 +21,17 @@ public sealed class DeathRig : IDisposable
     private int linesRead;
     public readonly List<JsonElement> Lines = new();
 
-    public DeathRig(params string[] rows)
+    public DeathRig(params string[] rows) : this(traced: true, rows) { }
+
+    private DeathRig(bool traced, string[] rows)
     {
         Level = PlayedLevel.FromText(rows.Length > 0 ? rows : Floor);
         trace = new GameTrace(traceText);
-        Level.T.Runtime.AddSystem(trace);
+        if (traced) Level.T.Runtime.AddSystem(trace);
     }
+
+    /// <summary>The rig on the plain floor without the per-frame trace (which writes a line every frame), for counting allocations.</summary>
+    public static DeathRig Untraced() => new(traced: false, Floor);
 
     public static readonly string[] Floor =
     {
@@ -75,11 +80,14 @@ public sealed class DeathRig : IDisposable
     }
 
     /// <summary>A mouse click at the centre of a HUD element ("DieWindow/Panel/Coin").</summary>
-    public void Click(string path)
+    public void Click(string path) => services.ServiceRun.Click(T, Element(path));
+
+    /// <summary>A HUD element by its path of names ("DieWindow/Panel/Coin").</summary>
+    public Engine.UI.UIRect Element(string path)
     {
         var at = Ui.Transform;
         foreach (var name in path.Split('/')) at = at.Find(name) ?? throw new InvalidOperationException($"no '{name}' on the way to '{path}'");
-        services.ServiceRun.Click(T, at.GameObject.GetComponent<Engine.UI.UIRect>()!);
+        return at.GameObject.GetComponent<Engine.UI.UIRect>()!;
     }
 
     public DesktopAdNetwork Network => (DesktopAdNetwork)TamselBridge.instance!.ads!.network!;

@@ -184,4 +184,28 @@ public class HurtTests
         Assert.InRange(actual.X, expected.X - 0.01f, expected.X + 0.01f);
         Assert.InRange(actual.Y, expected.Y - 0.01f, expected.Y + 0.05f);
     }
+
+    // A death switches the player's colliders off and the continue switches them on again: once a
+    // death has been played through, the next ones put the same fixtures back rather than build
+    // new ones, and the player still stands on the floor and meets the spikes again.
+    [Fact]
+    public void Coming_back_from_a_death_allocates_nothing_once_warm_and_the_player_is_solid_again()
+    {
+        using var r = DeathRig.Untraced();
+        r.Put(Tags.EnemyStatic, 7);
+        r.Frames(30);
+        for (int death = 0; death < 3; death++)
+        {
+            r.RunRightUntilDead();
+            r.UntilWindowOpen();
+            r.Click("DieWindow/Panel/Continue");
+            // The colliders are switched on by the continue and built again in the next physics step.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.Frames(30);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (death > 0) Assert.True(used == 0, $"death {death + 1}: coming back allocated {used} bytes");
+            Assert.InRange(r.Player.Transform.Position2D.Y, 0.9f, 1.1f); // standing on the floor, not falling through
+            r.AssertInPlay();
+        }
+    }
 }
