@@ -1,4 +1,3 @@
-using System.Collections;
 using Hopscape.Engine;
 using Hopscape.Engine.Maps;
 using Hopscape.Engine.Physics;
@@ -26,8 +25,30 @@ public sealed class BeeEnemy : Abstact_Enemy
         coolDown = Rand.Range(coolMin, coolMax);
     }
 
+    // The cool-down is a clock read after the frame's routines, where a routine's wait would
+    // resume, so the next sting comes on the same frame without a new routine for every sting.
+    private bool coolingDown;
+    private double attackAt;
+    private int coolStartFrame;
+
     /// <summary>Animation event: the attack (or the wake-up) is over, wait for the next.</summary>
-    public void EndAttack() => StartRoutine(CoolDown());
+    public void EndAttack()
+    {
+        coolingDown = true;
+        attackAt = Time.TimeSinceStart + coolDown;
+        coolStartFrame = Time.FrameCount;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!coolingDown || Time.FrameCount <= coolStartFrame || Time.TimeSinceStart < attackAt - 1e-9) return;
+        coolingDown = false;
+        ani?.SetTrigger("attack");
+        coolDown = Rand.Range(coolMin, coolMax);
+    }
+
+    // Switched off, the bee forgets its wait, as a routine would end.
+    protected override void OnDisable() => coolingDown = false;
 
     /// <summary>Animation event at the sting's thrust.</summary>
     public void Attack() => Log.Debug("attack");
@@ -37,13 +58,6 @@ public sealed class BeeEnemy : Abstact_Enemy
     {
         isDie = true;
         ani?.SetBool("hit", true);
-    }
-
-    private IEnumerator CoolDown()
-    {
-        yield return Wait.Seconds(coolDown);
-        ani?.SetTrigger("attack");
-        coolDown = Rand.Range(coolMin, coolMax);
     }
 
     public static GameObject Create()

@@ -87,6 +87,23 @@ public class DinosaurAndBeeTests
         for (int i = 1; i < attacks.Count; i++) Assert.InRange(attacks[i] - attacks[i - 1], 0.85, 1.45);
     }
 
+    /// <summary>Once warm, a level with a stinging bee allocates no more per frame than the same level without it.</summary>
+    [Fact]
+    public void A_bees_stings_and_cool_downs_allocate_nothing_once_warm()
+    {
+        long Used(params string[] objects)
+        {
+            using var l = PlayedLevel.FromTextWithObjects(objects, Rows);
+            for (int i = 0; i < 60 * 3; i++) l.Frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60 * 5; i++) l.Frame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long plain = Used();
+        long withBee = Used(Obj(100, "BeeEnemy", 12, 2, Rows.Length, Float("coolMin", 0.5f), Float("coolMax", 1f)));
+        Assert.True(withBee <= plain, $"{withBee} B with a bee stinging five or more times, {plain} B without");
+    }
+
     [Fact]
     public void A_player_dropping_on_a_bee_stomps_it()
     {
