@@ -26,6 +26,29 @@ public static class ContentRoot
         return full;
     }
 
+    /// <summary>
+    /// Reads a content file's text: false, with the reason in a few words, when it cannot be read
+    /// (missing, unreadable, or a path that leaves the content folder).
+    /// </summary>
+    public static bool TryRead(string relative, out string text, out string problem)
+    {
+        try
+        {
+            text = File.ReadAllText(Resolve(relative));
+            problem = "";
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            text = "";
+            problem = Problem(ex);
+            return false;
+        }
+    }
+
+    /// <summary>Why a file could not be read, for a one-line report: "file not found" or the system's words.</summary>
+    public static string Problem(Exception ex) => ex is FileNotFoundException or DirectoryNotFoundException ? "file not found" : ex.Message;
+
     private static string Find()
     {
         var env = Environment.GetEnvironmentVariable("HOPSCAPE_CONTENT");

@@ -62,7 +62,7 @@ public sealed class TiledMapLoader
         try { bytes = readFile(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            log.Error($"{path}: cannot read the map ({Short(ex)})");
+            log.Error($"{path}: cannot read the map ({ContentRoot.Problem(ex)})");
             return null;
         }
         try
@@ -83,8 +83,6 @@ public sealed class TiledMapLoader
     }
 
     private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
-    private static string Short(Exception ex) => ex is FileNotFoundException or DirectoryNotFoundException ? "file not found" : ex.Message;
 
     // --- the map ------------------------------------------------------------------------------------
 
@@ -312,7 +310,7 @@ public sealed class TiledMapLoader
                 catch (JsonException ex) { log.Error($"{file}: malformed JSON ({ex.Message.Split('.')[0]}); its tiles are left out"); return; }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
                 {
-                    log.Error($"{ctx.Path}: cannot read tileset '{rel}' ({Short(ex)}); its tiles are left out");
+                    log.Error($"{ctx.Path}: cannot read tileset '{rel}' ({ContentRoot.Problem(ex)}); its tiles are left out");
                     return;
                 }
                 def = doc.RootElement;
@@ -344,7 +342,7 @@ public sealed class TiledMapLoader
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException)
         {
-            log.Error($"{file}: tileset image '{imagePath}' cannot be loaded ({Short(ex)}); its tiles draw as flat squares");
+            log.Error($"{file}: tileset image '{imagePath}' cannot be loaded ({ContentRoot.Problem(ex)}); its tiles draw as flat squares");
         }
         var sprites = new Sprite?[count];
         if (image is not null)

@@ -90,9 +90,8 @@ public abstract class Collider2D : Component
     [NotCopied] internal nkast.Aether.Physics2D.Dynamics.Body? ownStatic;
     [NotCopied] internal List<AFixture>? fixtures;
     // Fixtures taken off while the collider was switched off, put back when it comes on again (a
-    // player's death switches its colliders off and on), and the corners last given to each shape.
+    // player's death switches its colliders off and on).
     [NotCopied] internal List<AFixture>? spare;
-    [NotCopied] internal List<Vector2[]?>? corners;
     [NotCopied] internal bool geometryDirty;
     [NotCopied] internal bool materialDirty;
     [NotCopied] internal int seenTransformVersion;

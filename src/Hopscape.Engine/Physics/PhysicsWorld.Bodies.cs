@@ -266,22 +266,12 @@ public sealed partial class PhysicsWorld
         if (SameKinds(fx, pieces))
         {
             // Same kinds of shape: change them where they are, so contacts carry on (a flip of facing
-            // must not end the contact with the ground). Unchanged corners are left as they are.
-            var given = c.corners!;
+            // must not end the contact with the ground).
             for (int i = 0; i < pieces.Count; i++)
             {
                 var pc = pieces[i];
                 var s = fx[i].Shape;
-                if (s is PolygonShape poly)
-                {
-                    if (given[i] is { } had && had.AsSpan().SequenceEqual(pc.Points))
-                    {
-                        if (s.Density != c.Density) s.Density = c.Density;
-                        continue;
-                    }
-                    SetCorners(poly, pc.Points);
-                    Remember(given, i, pc.Points);
-                }
+                if (s is PolygonShape poly) SetCorners(poly, pc.Points);
                 else if (s is CircleShape circle) { circle.Radius = pc.Radius; circle.Position = new AVec(pc.Centre.X, pc.Centre.Y); }
                 s.Density = c.Density; // and the mass of the new shape
             }
@@ -300,8 +290,6 @@ public sealed partial class PhysicsWorld
         {
             foreach (var f in fx) if (f.Body == body) body.Remove(f);
             fx.Clear();
-            var given = c.corners ??= new List<Vector2[]?>();
-            given.Clear();
             outlineScratch.Clear();
             foreach (var pc in pieces)
             {
@@ -323,7 +311,6 @@ public sealed partial class PhysicsWorld
                 var f = body.CreateFixture(shape);
                 f.Tag = c;
                 fx.Add(f);
-                given.Add(pc.Kind == ShapePiece.PieceKind.Polygon ? (Vector2[])pc.Points.Clone() : null);
                 if (pc.Kind == ShapePiece.PieceKind.Loop) outlineScratch.Add(new SolidOutline(pc.Points));
             }
             KeepOutlines(c);
@@ -433,13 +420,6 @@ public sealed partial class PhysicsWorld
             normal.Normalize();
             normals.Add(normal);
         }
-    }
-
-    // The corners a shape was last given, copied: the pieces' own arrays are written again on the next rebuild.
-    private static void Remember(List<Vector2[]?> given, int i, Vector2[] pts)
-    {
-        if (given[i] is { } had && had.Length == pts.Length) pts.CopyTo(had, 0);
-        else given[i] = (Vector2[])pts.Clone();
     }
 
     // True when there is a fixture for every piece, each of the piece's kind.

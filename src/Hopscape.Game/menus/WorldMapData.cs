@@ -34,13 +34,10 @@ public sealed class WorldMapData
     public static WorldMapData Load(string path = DataPath, Logger? log = null)
     {
         log ??= Log.Current;
-        var data = new WorldMapData();
-        string text;
-        try { text = File.ReadAllText(ContentRoot.Resolve(path)); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        if (!ContentRoot.TryRead(path, out var text, out var problem))
         {
-            log.Error($"{path}: cannot read the world map's nodes ({(ex is FileNotFoundException or DirectoryNotFoundException ? "file not found" : ex.Message)}); the levels stand in the open sea");
-            return data;
+            log.Error($"{path}: cannot read the world map's nodes ({problem}); the levels stand in the open sea");
+            return new WorldMapData();
         }
         return Parse(text, path, log);
     }

@@ -21,11 +21,9 @@ public sealed class MapData
     public static MapData Load(string path = TablePath, Logger? log = null)
     {
         log ??= Log.Current;
-        string text;
-        try { text = File.ReadAllText(ContentRoot.Resolve(path)); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        if (!ContentRoot.TryRead(path, out var text, out var problem))
         {
-            log.Error($"{path}: cannot read the level table ({(ex is FileNotFoundException or DirectoryNotFoundException ? "file not found" : ex.Message)}); playing one default level");
+            log.Error($"{path}: cannot read the level table ({problem}); playing one default level");
             return Fallback();
         }
         return Parse(text, path, log);
