@@ -207,10 +207,10 @@ public sealed class GameObject : EngineObject
         }
         activeInHierarchy = now;
         var lifecycle = Runtime.Current.Lifecycle;
-        // Callbacks may add components or move children; work on copies from a shared pool so
+        // Callbacks may add components or move children; work on copies kept for reuse so
         // switching pooled objects on and off allocates nothing.
         int n = components.Count;
-        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, n));
+        var comps = ScratchArrays<Component>.Rent(n);
         components.CopyTo(comps);
         try
         {
@@ -226,8 +226,7 @@ public sealed class GameObject : EngineObject
         }
         finally
         {
-            Array.Clear(comps, 0, n);
-            System.Buffers.ArrayPool<Component>.Shared.Return(comps);
+            ScratchArrays<Component>.Return(comps, n);
         }
         if (now && !activeInHierarchy) return;
         RefreshChildren();
@@ -237,7 +236,7 @@ public sealed class GameObject : EngineObject
     {
         int n = Transform.ChildCount;
         if (n == 0) return;
-        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        var kids = ScratchArrays<Transform>.Rent(n);
         for (int i = 0; i < n; i++) kids[i] = Transform.GetChild(i);
         try
         {
@@ -249,8 +248,7 @@ public sealed class GameObject : EngineObject
         }
         finally
         {
-            Array.Clear(kids, 0, n);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
+            ScratchArrays<Transform>.Return(kids, n);
         }
     }
 

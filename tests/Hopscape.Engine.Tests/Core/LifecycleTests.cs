@@ -322,4 +322,49 @@ public class PooledToggleTests
         Assert.Equal(0, used);
         Assert.Equal(211, tick.Enables);
     }
+
+    // Tests and worker threads share the process: a warm toggle must not depend on what other
+    // threads take from a shared pool. Here one keeps renting arrays of the sizes the toggle copies into.
+    [Fact]
+    public void A_nested_toggle_allocates_nothing_while_another_thread_drains_the_shared_array_pool()
+    {
+        using var t = new TestHost();
+        var root = t.Scene.Create("Root");
+        var parent = root;
+        for (int depth = 0; depth < 3; depth++)
+        {
+            var kid = new GameObject("Level" + depth);
+            kid.AddComponent<Ticker>();
+            kid.AddComponent<Ticker>();
+            kid.Transform.SetParent(parent.Transform);
+            parent = kid;
+        }
+        for (int i = 0; i < 10; i++) { root.SetActive(false); root.SetActive(true); t.Frame(); }
+
+        using var stop = new CancellationTokenSource();
+        var drainer = new Thread(() =>
+        {
+            var held = new List<object>();
+            while (!stop.IsCancellationRequested)
+            {
+                held.Add(System.Buffers.ArrayPool<Component>.Shared.Rent(8));
+                held.Add(System.Buffers.ArrayPool<Transform>.Shared.Rent(8));
+                if (held.Count > 4096) held.Clear();
+            }
+        }) { IsBackground = true };
+        drainer.Start();
+        try
+        {
+            Thread.Sleep(20);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 500; i++) { root.SetActive(false); root.SetActive(true); }
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, used);
+        }
+        finally
+        {
+            stop.Cancel();
+            drainer.Join();
+        }
+    }
 }
