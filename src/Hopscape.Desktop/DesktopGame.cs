@@ -89,13 +89,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (options.Fullscreen) fullScreen.Set(true);
         Camera.ViewportSize = new Point(VirtualWidth, VirtualHeight);
         Boot.Configure(runtime, options);
-        Engine.Audio.DeviceOutput.Open(runtime);
         // Checked now, so a bad command line never opens a window; built once the window shows
-        // the loading image.
+        // the loading image. The sound card is opened then too: nothing plays before the scene.
         firstScene = Boot.CheckFirstScene(runtime, options);
     }
 
     private string? firstScene;
+    private Engine.Content.SpriteLibrary? loadingArt;
     private bool loadingShown;
     private int loadingPresents;
     private const int LoadingPresents = 8;
@@ -104,8 +104,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private void StartFirstSceneOnceShown()
     {
         if (firstScene is null || !loadingShown) return;
+        Engine.Audio.DeviceOutput.Open(runtime);
         runtime.Scenes.LoadNow(firstScene);
         firstScene = null;
+        foreach (var page in loadingArt?.Pages ?? []) page.DropTexture();
+        loadingArt = null;
         session?.Attach(runtime);
         probe?.Mark("level built");
         pacer.Restart(); // the build's time is not to be caught up
@@ -229,7 +232,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(Hopscape.Game.UIKit.Ink);
         draw.Begin(null);
         // As the loading screen lays it out: 80 virtual pixels tall, a little above the middle.
-        var courier = Engine.Content.SpriteLibrary.Shared.Get("chars/courier/idle_0");
+        // Only the courier's sheet: the whole library is for the scene being built behind this.
+        loadingArt ??= Engine.Content.SpriteLibrary.OneSheet(Engine.Content.ContentRoot.Resolve("sprites"), "chars/courier");
+        var courier = loadingArt.Get("chars/courier/idle_0");
         var src = courier.Source;
         int h = 80, w = src.Width * h / Math.Max(1, src.Height);
         draw.Batch.Draw(courier.Image.GetTexture(GraphicsDevice), new Rectangle((VirtualWidth - w) / 2, (VirtualHeight - h) / 2 - 16, w, h), src, Color.White);

@@ -35,6 +35,25 @@ public sealed class SpriteLibrary
         Pack(cells);
     }
 
+    /// <summary>
+    /// Only the sheet <paramref name="sheet"/> of the folder (its text and PNG files, as the whole
+    /// library would read them): for a picture wanted before the whole library is worth loading,
+    /// like the first loading image. A missing sheet is reported and its sprites are placeholders.
+    /// </summary>
+    public static SpriteLibrary OneSheet(string directory, string sheet, Logger? logger = null) => new(directory, sheet, logger ?? Log.Current);
+
+    private SpriteLibrary(string directory, string sheet, Logger log)
+    {
+        Directory = directory;
+        string basePath = Path.Combine(directory, sheet.Replace('/', Path.DirectorySeparatorChar));
+        string? txt = File.Exists(basePath + ".txt") ? basePath + ".txt" : null;
+        string? png = File.Exists(basePath + ".png") ? basePath + ".png" : null;
+        var cells = new List<Cell>();
+        if (txt is null && png is null) log.Warn($"sprites: there is no sheet {sheet} in {directory}");
+        else LoadSheet(sheet, txt, png, log, cells);
+        Pack(cells);
+    }
+
     /// <summary>The library of the game's content folder, loaded on first use.</summary>
     public static SpriteLibrary Shared
     {

@@ -28,6 +28,13 @@ public sealed class PixelImage : IAsset
     public int Height { get; }
     public Color[] Pixels { get; }
 
+    /// <summary>Frees the GPU copy (an image drawn for a while and not again); drawing it again uploads it again.</summary>
+    public void DropTexture()
+    {
+        texture?.Dispose();
+        texture = null;
+    }
+
     /// <summary>The GPU copy, premultiplied for the batch's blending.</summary>
     public Texture2D GetTexture(GraphicsDevice device)
     {

@@ -79,6 +79,27 @@ public class SpriteLibraryTests : IDisposable
     }
 
     [Fact]
+    public void OneSheetReadsThatSheetAsTheWholeLibraryWouldAndNothingElse()
+    {
+        folder.Text("chars/duo", TwoCells).Png("chars/duo", 4, 1, (x, _) => x < 2 ? Color.Blue : Color.White).Text("one", "palette\nx #0000ff\npixels\nx\n");
+        var whole = new SpriteLibrary(folder.Root, Log);
+        var alone = SpriteLibrary.OneSheet(folder.Root, "chars/duo", Log);
+        Assert.Equal(new[] { "chars/duo/a", "chars/duo/b" }, alone.Names);
+        foreach (var name in alone.Names)
+        {
+            var (a, w) = (alone.Get(name), whole.Get(name));
+            Assert.Equal((w.Source.Size, w.Pivot, w.PixelsPerUnit), (a.Source.Size, a.Pivot, a.PixelsPerUnit));
+            Assert.Equal(PixelOf(w, 0, 0), PixelOf(a, 0, 0));
+        }
+        Assert.Equal(0, Log.WarningCount + Log.ErrorCount);
+
+        var missing = SpriteLibrary.OneSheet(folder.Root, "chars/nobody", Log);
+        Assert.Equal(0, missing.Count);
+        Assert.Equal(1, Log.WarningCount);
+        Assert.True(Log.Contains("there is no sheet chars/nobody"));
+    }
+
+    [Fact]
     public void PngOfTheSameNameReplacesTheTextPixelsButKeepsItsLayout()
     {
         folder.Text("duo", TwoCells).Png("duo", 4, 1, (x, _) => x < 2 ? Color.Blue : Color.White);
