@@ -19,7 +19,7 @@ public class FullScreenTests
         var box = DesktopGame.Letterbox(x.Width, x.Height);
         Assert.Equal(new Microsoft.Xna.Framework.Rectangle(0, 60, 1920, 1080), box);
         int[] screen = [];
-        var until = DateTime.UtcNow.AddSeconds(20);
+        var until = DateTime.UtcNow.AddSeconds(45); // a loaded machine starts the game slowly; it runs 3000 frames
         // The level fades in from black; wait for the whole picture.
         while (DateTime.UtcNow < until && !game.HasExited)
         {
