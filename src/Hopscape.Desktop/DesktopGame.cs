@@ -47,6 +47,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         this.options = options;
         this.session = session;
         runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Seed });
+        var log = runtime.Logger;
+        loadingArtReading = Task.Run(() => Engine.Content.SpriteLibrary.OneSheet(Engine.Content.ContentRoot.Resolve("sprites"), "chars/courier", log));
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -96,6 +98,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private string? firstScene;
     private Engine.Content.SpriteLibrary? loadingArt;
+    // Only the courier's sheet (the whole library is for the scene built behind it), read on a
+    // worker while the window comes up.
+    private readonly Task<Engine.Content.SpriteLibrary> loadingArtReading;
     private bool loadingShown;
     private int loadingPresents;
     private const int LoadingPresents = 8;
@@ -232,8 +237,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(Hopscape.Game.UIKit.Ink);
         draw.Begin(null);
         // As the loading screen lays it out: 80 virtual pixels tall, a little above the middle.
-        // Only the courier's sheet: the whole library is for the scene being built behind this.
-        loadingArt ??= Engine.Content.SpriteLibrary.OneSheet(Engine.Content.ContentRoot.Resolve("sprites"), "chars/courier");
+        loadingArt ??= loadingArtReading.GetAwaiter().GetResult();
         var courier = loadingArt.Get("chars/courier/idle_0");
         var src = courier.Source;
         int h = 80, w = src.Width * h / Math.Max(1, src.Height);

@@ -56,6 +56,7 @@ public static class Program
     private static int RunWindow(LaunchOptions options)
     {
         Engine.Rendering.SoftwareRasterizer.PreferNoRasterThreads();
+        StartupWarmup.Start();
         var (session, opts) = Session.Open(options);
         using var _ = session;
         using var game = new DesktopGame(opts, session);
