@@ -241,16 +241,19 @@ public static class RenderBench
             long f0 = DesktopGame.Presents;
             long b0 = GC.GetTotalAllocatedBytes(precise: true);
             var sw = Stopwatch.StartNew();
+            long own = 0; // what this thread allocates reading /proc is not the game's
             if (seconds > 60 - warm)
             {
                 Thread.Sleep((60 - warm) * 1000);
+                long o0 = GC.GetAllocatedBytesForCurrentThread();
                 hwm60 = ProcStatus("VmHWM");
+                own = GC.GetAllocatedBytesForCurrentThread() - o0;
                 Thread.Sleep((seconds - 60 + warm) * 1000);
             }
             else Thread.Sleep(seconds * 1000);
-            var c1 = ProcessCpuSeconds();
+            allocated = GC.GetTotalAllocatedBytes(precise: true) - b0 - own;
             frames = DesktopGame.Presents - f0;
-            allocated = GC.GetTotalAllocatedBytes(precise: true) - b0;
+            var c1 = ProcessCpuSeconds();
             hwmEnd = ProcStatus("VmHWM");
             parts = MemoryParts();
             wall = sw.Elapsed.TotalSeconds;
