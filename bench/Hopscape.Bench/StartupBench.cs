@@ -12,7 +12,7 @@ namespace Hopscape.Bench;
 /// </summary>
 public static class StartupBench
 {
-    private static readonly string[] Events = { "first present", "first visible", "level built", "level playable" };
+    private static readonly string[] Events = { "first present", "first visible", "level build begins", "level built", "level playable" };
 
     public static int Run(string[] args)
     {
@@ -42,11 +42,13 @@ public static class StartupBench
             if (p.ExitCode != 0) { Console.Error.WriteLine($"startup bench: the game exited with {p.ExitCode}"); return 1; }
         }
         Console.WriteLine($"startup bench: {runs} cold starts of {Path.GetFileName(program)} --level 1, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "(none)"}");
-        foreach (var e in Events)
+        var builds = seconds["level built"].Zip(seconds["level build begins"], (end, start) => end - start).ToList();
+        if (builds.Count > 0) seconds["the level's build"] = builds;
+        foreach (var e in Events.Append("the level's build"))
         {
             var s = seconds[e].OrderBy(x => x).ToList();
-            if (s.Count == 0) { Console.WriteLine($"  {e,-16} (not reported)"); continue; }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {e,-16} min {s[0]:0.000} s  median {s[s.Count / 2]:0.000} s  max {s[^1]:0.000} s"));
+            if (s.Count == 0) { Console.WriteLine($"  {e,-18} (not reported)"); continue; }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {e,-18} min {s[0]:0.000} s  median {s[s.Count / 2]:0.000} s  max {s[^1]:0.000} s"));
         }
         return 0;
     }

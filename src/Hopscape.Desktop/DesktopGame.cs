@@ -49,6 +49,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Seed });
         var log = runtime.Logger;
         loadingArtReading = Task.Run(() => Engine.Content.SpriteLibrary.OneSheet(Engine.Content.ContentRoot.Resolve("sprites"), "chars/courier", log));
+        // Every scene draws from the whole library; it is read and packed while the window comes up.
+        Engine.Content.SpriteLibrary.PreloadShared(log);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -110,6 +112,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (firstScene is null || !loadingShown) return;
         Engine.Audio.DeviceOutput.Open(runtime);
+        probe?.Mark("level build begins");
         runtime.Scenes.LoadNow(firstScene);
         firstScene = null;
         foreach (var page in loadingArt?.Pages ?? []) page.DropTexture();

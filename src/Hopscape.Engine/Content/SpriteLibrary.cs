@@ -55,16 +55,22 @@ public sealed class SpriteLibrary
     }
 
     /// <summary>The library of the game's content folder, loaded on first use.</summary>
-    public static SpriteLibrary Shared
+    public static SpriteLibrary Shared => LoadShared(null);
+
+    /// <summary>
+    /// Loads the shared library on a worker now, problems reported to <paramref name="log"/>: a
+    /// window starts it while it comes up, so the first scene finds the sprites read and packed.
+    /// Asking for <see cref="Shared"/> meanwhile waits for it.
+    /// </summary>
+    public static Task PreloadShared(Logger log) => Task.Run(() => LoadShared(log));
+
+    private static SpriteLibrary LoadShared(Logger? log)
     {
-        get
+        lock (SharedLock)
         {
-            lock (SharedLock)
-            {
-                string dir = ContentRoot.Resolve("sprites");
-                if (shared is null || sharedDir != dir) { shared = new SpriteLibrary(dir); sharedDir = dir; }
-                return shared;
-            }
+            string dir = ContentRoot.Resolve("sprites");
+            if (shared is null || sharedDir != dir) { shared = new SpriteLibrary(dir, log); sharedDir = dir; }
+            return shared;
         }
     }
 
