@@ -7,7 +7,8 @@ namespace Hopscape.Bench;
 /// <summary>
 /// Cold starts of the game in a window, level 1: from just before the process is started to its
 /// first present, its first visible (non-black) present, the level built and the level's first
-/// step. The game reports the moments through <see cref="StartupProbe"/>; the process runs a
+/// step; and the level's load on its own, from the start of the scene's build to the end of that
+/// first step. The game reports the moments through <see cref="StartupProbe"/>; the process runs a
 /// few frames and leaves. Run it under Xvfb; the program may be a ReadyToRun publish.
 /// </summary>
 public static class StartupBench
@@ -42,9 +43,11 @@ public static class StartupBench
             if (p.ExitCode != 0) { Console.Error.WriteLine($"startup bench: the game exited with {p.ExitCode}"); return 1; }
         }
         Console.WriteLine($"startup bench: {runs} cold starts of {Path.GetFileName(program)} --level 1, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "(none)"}");
-        var builds = seconds["level built"].Zip(seconds["level build begins"], (end, start) => end - start).ToList();
-        if (builds.Count > 0) seconds["the level's build"] = builds;
-        foreach (var e in Events.Append("the level's build"))
+        // The map itself is laid out by the level's loader as the scene starts, in its first step.
+        const string Load = "level load";
+        var loads = seconds["level playable"].Zip(seconds["level build begins"], (end, start) => end - start).ToList();
+        if (loads.Count > 0) seconds[Load] = loads;
+        foreach (var e in Events.Append(Load))
         {
             var s = seconds[e].OrderBy(x => x).ToList();
             if (s.Count == 0) { Console.WriteLine($"  {e,-18} (not reported)"); continue; }
