@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Hopscape.Engine;
 using Hopscape.Engine.Tweening;
@@ -27,30 +26,53 @@ public sealed class DieUI : Component
 
     private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5" };
 
+    // The prices the deaths of a level come to (100, 200, ...), written once for the run, so a
+    // warm death builds no text; a price past them is written when it comes.
+    private static readonly string[] StepPrices = Enumerable.Range(0, 41).Select(k => (k * PriceStep).ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string PriceText(int price)
+        => price >= 0 && price % PriceStep == 0 && price / PriceStep < StepPrices.Length ? StepPrices[price / PriceStep] : price.ToString(CultureInfo.InvariantCulture);
+
     protected override void OnEnable()
     {
         if (dieUIObj != null) Windows.Open(dieUIObj, tweenScale);
         if (waitTimeText != null) waitTimeText.Text = Digits[WaitSeconds];
         price += PriceStep;
-        if (coinText != null) coinText.Text = price.ToString(CultureInfo.InvariantCulture);
-        StartRoutine(CountDown(WaitSeconds));
+        if (coinText != null) coinText.Text = PriceText(price);
+        steps = WaitSeconds;
+        Step();
     }
 
-    /// <summary>Shows 4, 3, 2, 1, 0 a second each from the opening frame; at 5 seconds the free continue. Hiding the window ends it.</summary>
-    private IEnumerator CountDown(int steps)
+    // The count is a clock read after the frame's routines, where a routine's wait would resume:
+    // each opening of the window starts no routine, whose state machine would be allocated.
+    private int steps;
+    private bool counting;
+    private double nextStepAt;
+    private int stepFrame;
+
+    /// <summary>Shows 4, 3, 2, 1, 0 a second each from the opening frame; at 5 seconds the free continue.</summary>
+    private void Step()
     {
-        while (true)
+        if (steps <= 0)
         {
-            if (steps <= 0)
-            {
-                Singleton<UI_Manager>.singleton?.BackToSavePos_BT();
-                yield break;
-            }
-            steps--;
-            if (waitTimeText != null) waitTimeText.Text = Digits[steps];
-            yield return Wait.Seconds(1);
+            counting = false;
+            Singleton<UI_Manager>.singleton?.BackToSavePos_BT();
+            return;
         }
+        steps--;
+        if (waitTimeText != null) waitTimeText.Text = Digits[steps];
+        counting = true;
+        nextStepAt = Time.TimeSinceStart + 1;
+        stepFrame = Time.FrameCount;
     }
+
+    protected override void LateUpdate()
+    {
+        if (counting && Time.FrameCount > stepFrame && Time.TimeSinceStart >= nextStepAt - 1e-9) Step();
+    }
+
+    // Hiding the window ends the count.
+    protected override void OnDisable() => counting = false;
 
     /// <summary>The coin button: the continue at the hidden save point for the price shown.</summary>
     public void BackToSpecialPos_BT_coin() => Singleton<UI_Manager>.singleton?.BackToSpecialPos_BT_coin(price);

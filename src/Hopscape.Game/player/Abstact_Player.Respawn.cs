@@ -30,7 +30,20 @@ public abstract partial class Abstact_Player
     }
 
     /// <summary>The analytics event of a hurt in level <paramref name="level"/>: "play_level" and the number.</summary>
-    public static string HurtEventName(int level) => "play_level" + level.ToString(CultureInfo.InvariantCulture);
+    public static string HurtEventName(int level)
+    {
+        if (level < 0) return Name(level);
+        var names = hurtEventNames;
+        if (level >= names.Length) Array.Resize(ref names, Math.Max(level + 1, names.Length * 2));
+        // Every death raises it: each level's name is built once (a race builds the same text twice, harmlessly).
+        var name = names[level] ??= Name(level);
+        hurtEventNames = names;
+        return name;
+
+        static string Name(int level) => "play_level" + level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string?[] hurtEventNames = new string?[16];
 
     /// <summary>The level being played: the loader's number, or the stored one where there is no loader (the course).</summary>
     private static int CurrentLevel()

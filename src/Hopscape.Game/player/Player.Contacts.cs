@@ -87,6 +87,7 @@ public partial class Player
         base.OnDisable();
         insideOf.Clear();
         insideCount.Clear();
+        ForgetDieWindow();
     }
 
     // Both boxes touching an enemy's body in one frame is one touch.

@@ -1,4 +1,3 @@
-using System.Collections;
 using Hopscape.Engine;
 using Hopscape.Engine.Physics;
 using Microsoft.Xna.Framework;
@@ -106,14 +105,26 @@ public partial class Player
         BoxCollEnable(false);
         if (spriteRenderer != null) spriteRenderer.Enabled = false;
         rb.BodyType = BodyType2D.Kinematic;
-        StartRoutine(ShowDieWindowLater());
+        dieWindowPending = true;
+        dieWindowAt = Time.TimeSinceStart + DieWindowDelay;
+        diedInFrame = Time.FrameCount;
     }
 
-    private IEnumerator ShowDieWindowLater()
+    // The window opens on a clock read after the frame's routines, where a routine's wait would
+    // resume: a death starts no routine, whose state machine every start would allocate.
+    private bool dieWindowPending;
+    private double dieWindowAt;
+    private int diedInFrame;
+
+    protected override void LateUpdate()
     {
-        yield return Wait.Seconds(DieWindowDelay);
+        if (!dieWindowPending || Time.FrameCount <= diedInFrame || Time.TimeSinceStart < dieWindowAt - 1e-9) return;
+        dieWindowPending = false;
         Singleton<UI_Manager>.singleton?.ShowDieWindow();
     }
+
+    // Switched off, the player forgets the wait, as a routine would end.
+    private void ForgetDieWindow() => dieWindowPending = false;
 
     /// <summary>A save point: the player comes back here; it is taken once per level load.</summary>
     partial void TakeSavePoint(Collider2D savePoint)

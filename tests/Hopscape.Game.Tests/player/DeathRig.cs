@@ -68,7 +68,8 @@ public sealed class DeathRig : IDisposable
         Level.Hold(Keys.Right);
         for (int i = 0; i < frames && !Player.isDie; i++) Level.Frame();
         Level.Let(Keys.Right);
-        Assert.True(Player.isDie, $"not dead after running right; at {Level.Feet}");
+        // The message only on a failure: the allocation tests count the bytes of a death.
+        if (!Player.isDie) Assert.Fail($"not dead after running right; at {Level.Feet}");
     }
 
     /// <summary>Runs until the death window is up and has grown open.</summary>

@@ -208,4 +208,36 @@ public class HurtTests
             r.AssertInPlay();
         }
     }
+
+    // Once two deaths have been played through, a death is a frame like any other: its analytics
+    // line goes through a kept buffer to a kept file, and the death window's wait and its count
+    // are clock reads, not routines; the window's price is text written once for the run.
+    [Theory]
+    [InlineData("DieWindow/Panel/Continue")]
+    [InlineData(null)] // no click: the countdown runs out
+    public void A_warm_death_allocates_nothing_from_the_hit_through_the_window_and_the_continue(string? button)
+    {
+        using var r = DeathRig.Untraced();
+        r.Put(Tags.EnemyStatic, 7);
+        var target = button is null ? null : r.Element(button); // found before counting: the path is split into names
+        r.Frames(30);
+        for (int death = 0; death < 4; death++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.RunRightUntilDead();
+            long died = GC.GetAllocatedBytesForCurrentThread();
+            r.UntilWindowOpen();
+            long opened = GC.GetAllocatedBytesForCurrentThread();
+            if (target is not null) services.ServiceRun.Click(r.T, target);
+            else for (int i = 0; i < 6 * 60 && r.DieWindow.ActiveSelf; i++) r.Frames(1);
+            long continued = GC.GetAllocatedBytesForCurrentThread();
+            r.Frames(30);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (death >= 2)
+                Assert.True(after == before, $"death {death + 1}: {died - before} B up to the death's frame, {opened - died} B up to the open window, "
+                    + $"{continued - opened} B in the continue, {after - continued} B after it");
+            Assert.False(r.DieWindow.ActiveSelf);
+            r.AssertInPlay();
+        }
+    }
 }

@@ -64,6 +64,74 @@ public class AnalyticsTests
         Assert.Equal(new[] { "one_more_event", "and_another" }, FileEvents(run));
     }
 
+    // The file stays open between events: a warm event builds its line in a kept buffer and
+    // writes it at the file's end, and the line is there for any reader once the event returns.
+    [Fact]
+    public void A_warm_event_allocates_nothing_and_its_line_is_in_the_file_when_it_returns()
+    {
+        using var run = new ServiceRun();
+        run.Host.Log.MinLevel = LogLevel.Info; // as the game runs: no debug lines
+        TamselBridge.LogEvent("play_level1");
+        for (int i = 0; i < 3; i++)
+        {
+            run.Host.Frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            TamselBridge.LogEvent("play_level1");
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(used == 0, $"event {i + 2} allocated {used} bytes");
+            Assert.Equal(i + 2, FileEvents(run).Count(e => e == "play_level1"));
+        }
+        var last = JsonDocument.Parse(File.ReadLines(run.DataFile(AnalyticsLog.FileName)).Last()).RootElement;
+        Assert.Equal(new[] { "time", "frame", "name", "params" }, last.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(Time.FrameCount, last.GetProperty("frame").GetInt32());
+        Assert.Equal(Time.TimeSinceStart, last.GetProperty("time").GetDouble(), 6);
+        Assert.Equal("{}", last.GetProperty("params").GetRawText());
+
+        run.Host.Log.MinLevel = LogLevel.Debug;
+        TamselBridge.LogEvent("with_debug_lines");
+        Assert.True(run.Host.Log.Contains("analytics: with_debug_lines"));
+    }
+
+    public static TheoryData<string, Action<string>, string[]> Changes => new()
+    {
+        // Someone else's line between two events stays, and the next event comes after it.
+        { "appended to", p => File.AppendAllText(p, "{\"name\":\"by_hand\"}\n"), new[] { "first", "by_hand", "second" } },
+        // Removed or moved away while the game runs: the next event starts a new file there.
+        { "removed", File.Delete, new[] { "second" } },
+        { "moved away", p => File.Move(p, p + ".kept"), new[] { "second" } },
+        // Cut to nothing: the next line goes at its start, not after a gap.
+        { "emptied", p => File.WriteAllText(p, ""), new[] { "second" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_file_changed_between_events_gets_the_next_line_where_a_fresh_open_would_put_it(string what, Action<string> change, string[] events)
+    {
+        using var run = new ServiceRun();
+        var path = run.DataFile(AnalyticsLog.FileName);
+        File.Delete(path);
+        TamselBridge.LogEvent("first");
+        change(path);
+        TamselBridge.LogEvent("second");
+        Assert.True(events.SequenceEqual(FileEvents(run)), $"{what}: {string.Join(", ", FileEvents(run))}");
+        Assert.DoesNotContain('\0', File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_one_warning_and_the_events_come_back_once_it_can()
+    {
+        using var run = new ServiceRun();
+        var path = run.DataFile(AnalyticsLog.FileName);
+        File.Delete(path);
+        Directory.CreateDirectory(path); // a folder where the file goes
+        TamselBridge.LogEvent("lost");
+        TamselBridge.LogEvent("lost_too");
+        Assert.Single(run.Host.Log.Recent, r => r.Message.Contains($"analytics: cannot write {path}"));
+        Directory.Delete(path);
+        TamselBridge.LogEvent("back");
+        Assert.Equal(new[] { "back" }, FileEvents(run));
+    }
+
     [Fact]
     public void A_run_that_may_not_save_into_its_folder_writes_no_analytics_there()
     {
