@@ -54,6 +54,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Nothing is depth-tested: a depth buffer would be 3.5 MB of the window's memory for nothing.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         // One update and one draw per pass of MonoGame's loop; the pacer does the waiting.
         IsFixedTimeStep = false;
