@@ -204,14 +204,10 @@ public sealed class SpriteLibrary
             shelf = Math.Max(shelf, h);
             pageHeights[page] = Math.Max(pageHeights[page], y + h);
         }
+        // A page is only as tall as its cells reach: its pixels are held twice (here and in the
+        // rasteriser's copy of the texture), and a power-of-two height was half of it empty.
         var pixels = new Color[pageHeights.Count][];
-        for (int p = 0; p < pageHeights.Count; p++)
-        {
-            int ph = 16;
-            while (ph < pageHeights[p]) ph *= 2;
-            pageHeights[p] = ph;
-            pixels[p] = new Color[PageSize * ph];
-        }
+        for (int p = 0; p < pageHeights.Count; p++) pixels[p] = new Color[PageSize * pageHeights[p]];
         foreach (var (c, p, px, py) in placed)
         {
             var dst = pixels[p];

@@ -184,3 +184,37 @@ public class SpriteLibraryTests : IDisposable
         Assert.Equal(Color.Red, img.Pixels[a.Source.Y * img.Width + a.Source.Right]);
     }
 }
+
+public class AtlasPageSizeTests : IDisposable
+{
+    private readonly SpriteFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private static string Column(int rows) => "palette\nx #0000ff\npixels\n" + string.Concat(Enumerable.Repeat("x\n", rows));
+
+    /// <summary>
+    /// A page is as tall as its tallest shelf (cells and their one-pixel borders), not the next
+    /// power of two: the window keeps every page twice, and the empty half was megabytes.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 1 }, 3)]
+    [InlineData(new[] { 40 }, 42)]
+    [InlineData(new[] { 40, 7, 3 }, 42)] // one shelf, as tall as its tallest cell
+    [InlineData(new[] { 62 }, 64)]
+    public void A_page_is_as_tall_as_its_cells_reach(int[] heights, int pageHeight)
+    {
+        for (int i = 0; i < heights.Length; i++) folder.Text("s" + i, Column(heights[i]));
+        var lib = new SpriteLibrary(folder.Root, new Logger(writeToStderr: false));
+        var page = Assert.Single(lib.Pages);
+        Assert.Equal(pageHeight, page.Height);
+        Assert.Equal(SpriteLibrary.PageSize, page.Width);
+        for (int i = 0; i < heights.Length; i++)
+        {
+            var s = lib.Get("s" + i);
+            Assert.Same(page, s.Image);
+            Assert.Equal(heights[i], s.Source.Height);
+            Assert.Equal(Color.Blue, page.Pixels[(s.Source.Bottom - 1) * page.Width + s.Source.X]);
+        }
+    }
+}
