@@ -215,6 +215,51 @@ public static class RenderBench
             $"{ProcStatus("VmRSS")}: anonymous {ProcStatus("RssAnon")}, files {ProcStatus("RssFile")}, shared {ProcStatus("RssShmem")}; GC heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB in use, {gc.TotalCommittedBytes / 1048576.0:0.0} MB committed; LLVM {llvm / 1024.0:0.0} MB");
     }
 
+    /// <summary>
+    /// The resident memory by who holds it, from /proc/self/smaps: what the software rasteriser and
+    /// the runtime bring whatever the game does, and what is the game's own.
+    /// </summary>
+    public static string MemoryByOwner()
+    {
+        string ours = AppContext.BaseDirectory;
+        var kb = new Dictionary<string, long>(StringComparer.Ordinal);
+        string part = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+            {
+                var f = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                part = Owner(f.Length > 5 ? f[5].Trim() : "", ours);
+            }
+            else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                kb[part] = kb.GetValueOrDefault(part) + long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        // The GC's committed regions are anonymous pages too: shown on their own.
+        long gc = GC.GetGCMemoryInfo().TotalCommittedBytes / 1024;
+        kb["GC heap (committed)"] = gc;
+        kb["other anonymous"] = Math.Max(0, kb.GetValueOrDefault("other anonymous") - gc);
+        return string.Join(", ", kb.Where(p => p.Value > 0).OrderByDescending(p => p.Value)
+            .Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value / 1024.0:0.0}")));
+    }
+
+    private static string Owner(string path, string ours)
+    {
+        if (path.Contains("libLLVM", StringComparison.Ordinal)) return "LLVM (rasteriser's compiler)";
+        if (path.Contains("/dri/", StringComparison.Ordinal) || path.Contains("mesa", StringComparison.OrdinalIgnoreCase)
+            || path.Contains("libGL", StringComparison.Ordinal) || path.Contains("libglapi", StringComparison.Ordinal)
+            || path.Contains("libEGL", StringComparison.Ordinal) || path.Contains("libgbm", StringComparison.Ordinal)
+            || path.Contains("libdrm", StringComparison.Ordinal) || path.Contains("libz3", StringComparison.Ordinal)
+            || path.Contains("libxml2", StringComparison.Ordinal) || path.Contains("libelf", StringComparison.Ordinal)
+            || path.Contains("libsensors", StringComparison.Ordinal)) return "Mesa's libraries";
+        if (path.StartsWith("/SYSV", StringComparison.Ordinal)) return "window image (X shared memory)";
+        if (path.Contains("doublemapper", StringComparison.Ordinal)) return "JIT code and runtime stubs";
+        if (path.Contains("/dotnet/", StringComparison.Ordinal)) return ".NET runtime and framework files";
+        if (path.StartsWith(ours, StringComparison.Ordinal)) return "the game's files (ours, MonoGame, SDL, OpenAL)";
+        if (path == "[heap]") return "native heap (Mesa, SDL, OpenAL, the runtime)";
+        if (path.StartsWith('/')) return "other libraries (libc, libstdc++, ICU, X11)";
+        return path.Length == 0 ? "other anonymous" : "stacks and the like";
+    }
+
     /// <summary>A level (scene GamePlay and a level number) plays in a data folder of its own, so the bench never moves a player's saved level.</summary>
     private static int Window(int seconds, string scene, int? level)
     {
@@ -233,7 +278,7 @@ public static class RenderBench
         string lp = (SoftwareRasterizer.ThreadsSetting ?? $"unset (Mesa uses one per CPU: {Environment.ProcessorCount})") + (userSet ? " (set by the caller)" : " (the game's default)");
         double user = 0, sys = 0, wall = 0;
         long frames = 0, allocated = 0;
-        string hwm60 = "", hwmEnd = "", parts = "";
+        string hwm60 = "", hwm300 = "", hwmEnd = "", parts = "", owners = "";
         var sampler = new Thread(() =>
         {
             Thread.Sleep(warm * 1000);
@@ -241,21 +286,26 @@ public static class RenderBench
             long f0 = DesktopGame.Presents;
             long b0 = GC.GetTotalAllocatedBytes(precise: true);
             var sw = Stopwatch.StartNew();
-            long own = 0; // what this thread allocates reading /proc is not the game's
-            if (seconds > 60 - warm)
+            // The high-water mark at 60 s and 300 s of the run, when the run is that long; what
+            // this thread allocates reading /proc is not the game's.
+            int slept = 0;
+            long own = 0;
+            foreach (int mark in new[] { 60, 300 })
             {
-                Thread.Sleep((60 - warm) * 1000);
+                if (seconds <= mark - warm) break;
+                Thread.Sleep((mark - warm - slept) * 1000);
+                slept = mark - warm;
                 long o0 = GC.GetAllocatedBytesForCurrentThread();
-                hwm60 = ProcStatus("VmHWM");
-                own = GC.GetAllocatedBytesForCurrentThread() - o0;
-                Thread.Sleep((seconds - 60 + warm) * 1000);
+                if (mark == 60) hwm60 = ProcStatus("VmHWM"); else hwm300 = ProcStatus("VmHWM");
+                own += GC.GetAllocatedBytesForCurrentThread() - o0;
             }
-            else Thread.Sleep(seconds * 1000);
+            Thread.Sleep((seconds - slept) * 1000);
             allocated = GC.GetTotalAllocatedBytes(precise: true) - b0 - own;
             frames = DesktopGame.Presents - f0;
             var c1 = ProcessCpuSeconds();
             hwmEnd = ProcStatus("VmHWM");
             parts = MemoryParts();
+            owners = MemoryByOwner();
             wall = sw.Elapsed.TotalSeconds;
             user = c1.User - c0.User;
             sys = c1.Sys - c0.Sys;
@@ -276,8 +326,10 @@ public static class RenderBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  allocated            {allocated / (double)Math.Max(1, frames):0.0} bytes per presented frame, all threads ({allocated} bytes over {frames} frames)"));
         if (hwm60 != "") Console.WriteLine($"  VmHWM after 60 s     {hwm60}");
+        if (hwm300 != "") Console.WriteLine($"  VmHWM after 300 s    {hwm300}");
         Console.WriteLine($"  VmHWM after {warm + seconds} s{new string(' ', Math.Max(1, 6 - (warm + seconds).ToString(CultureInfo.InvariantCulture).Length))}{hwmEnd}");
         Console.WriteLine($"  resident at the end  {parts}");
+        Console.WriteLine($"  resident by owner    {owners} (MB)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  frame pacing asleep  {asleep:0.0} s over the whole run of {options.Frames} frames (a real wait, no spinning)"));
         return 0;

@@ -58,6 +58,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Nothing is depth-tested: a depth buffer would be 3.5 MB of the window's memory for nothing.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         // One update and one draw per pass of MonoGame's loop; the pacer does the waiting.
         IsFixedTimeStep = false;
@@ -68,7 +70,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         fullScreen = new FullScreen(this, graphics);
         Hopscape.Game.ScreenMode.isFullScreen = () => graphics.IsFullScreen;
         Hopscape.Game.ScreenMode.setFullScreen = fullScreen.Set;
-        runtime.Scenes.Loaded += _ => CompactHeap();
+        runtime.Scenes.Loaded += _ => { UploadSprites(); CompactHeap(); };
+    }
+
+    /// <summary>
+    /// The sprite pages go to the GPU while the loading image is up rather than in the scene's first
+    /// frame, so the pixels they let go once uploaded are garbage before the heap is compacted.
+    /// </summary>
+    private void UploadSprites()
+    {
+        if (GraphicsDevice is null) return;
+        foreach (var page in Engine.Content.SpriteLibrary.SharedIfLoaded?.Pages ?? []) page.GetTexture(GraphicsDevice);
     }
 
     /// <summary>

@@ -29,6 +29,8 @@ public sealed class SpriteLibrary
     {
         Directory = directory;
         var log = logger ?? Log.Current;
+        this.log = log;
+        reread = () => new SpriteLibrary(directory, new Logger(writeToStderr: false));
         var cells = new List<Cell>();
         if (System.IO.Directory.Exists(directory)) LoadFolder(directory, log, cells);
         else log.Warn($"sprites: folder {directory} does not exist; every sprite will be a placeholder");
@@ -45,6 +47,8 @@ public sealed class SpriteLibrary
     private SpriteLibrary(string directory, string sheet, Logger log)
     {
         Directory = directory;
+        this.log = log;
+        reread = () => new SpriteLibrary(directory, sheet, new Logger(writeToStderr: false));
         string basePath = Path.Combine(directory, sheet.Replace('/', Path.DirectorySeparatorChar));
         string? txt = File.Exists(basePath + ".txt") ? basePath + ".txt" : null;
         string? png = File.Exists(basePath + ".png") ? basePath + ".png" : null;
@@ -73,6 +77,13 @@ public sealed class SpriteLibrary
             return shared;
         }
     }
+
+    private readonly Logger log;
+    // The library as its files are now: what an atlas page restores its pixels from.
+    private readonly Func<SpriteLibrary> reread;
+
+    /// <summary>The shared library if something has loaded it, else null (never loads it).</summary>
+    public static SpriteLibrary? SharedIfLoaded { get { lock (SharedLock) return shared; } }
 
     public string Directory { get; }
     public int Count => sprites.Count;
@@ -109,9 +120,12 @@ public sealed class SpriteLibrary
         var px = new Color[n * n];
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
-                px[y * n + x] = ((x / 4 + y / 4) & 1) == 0 ? new Color(255, 0, 220) : new Color(40, 0, 40);
+                px[y * n + x] = Checker(x, y);
         return new Sprite(name, new PixelImage("placeholder:" + name, n, n, px), new Rectangle(0, 0, n, n), new Vector2(0.5f, 0.5f), 16);
     }
+
+    /// <summary>The placeholder's magenta checker at a pixel.</summary>
+    private static Color Checker(int x, int y) => ((x / 4 + y / 4) & 1) == 0 ? new Color(255, 0, 220) : new Color(40, 0, 40);
 
     private readonly record struct Cell(string Name, string Sheet, PixelImage Source, Rectangle Rect, Vector2 Pivot, float Ppu, SpriteBorder Border);
 
@@ -210,32 +224,58 @@ public sealed class SpriteLibrary
             shelf = Math.Max(shelf, h);
             pageHeights[page] = Math.Max(pageHeights[page], y + h);
         }
+        // A page is only as tall as its cells reach: its pixels are held twice (here and in the
+        // rasteriser's copy of the texture), and a power-of-two height was half of it empty.
         var pixels = new Color[pageHeights.Count][];
-        for (int p = 0; p < pageHeights.Count; p++)
-        {
-            int ph = 16;
-            while (ph < pageHeights[p]) ph *= 2;
-            pageHeights[p] = ph;
-            pixels[p] = new Color[PageSize * ph];
-        }
-        foreach (var (c, p, px, py) in placed)
-        {
-            var dst = pixels[p];
-            var src = c.Source.Pixels;
-            int sw = c.Source.Width;
-            for (int yy = -Pad; yy < c.Rect.Height + Pad; yy++)
-            {
-                int sy = c.Rect.Y + Math.Clamp(yy, 0, c.Rect.Height - 1);
-                for (int xx = -Pad; xx < c.Rect.Width + Pad; xx++)
-                {
-                    int sx = c.Rect.X + Math.Clamp(xx, 0, c.Rect.Width - 1);
-                    dst[(py + Pad + yy) * PageSize + px + Pad + xx] = src[sy * sw + sx];
-                }
-            }
-        }
+        for (int p = 0; p < pageHeights.Count; p++) pixels[p] = new Color[PageSize * pageHeights[p]];
+        foreach (var (c, p, px, py) in placed) CopyCell(pixels[p], px + Pad, py + Pad, c.Source, c.Rect);
         for (int p = 0; p < pixels.Length; p++)
-            pages.Add(new PixelImage($"atlas {p}", PageSize, pageHeights[p], pixels[p]));
+        {
+            int index = p;
+            pages.Add(new PixelImage($"atlas {p}", PageSize, pageHeights[p], pixels[p], () => RestorePage(index)));
+        }
         foreach (var (c, p, px, py) in placed)
             sprites[c.Name] = new Sprite(c.Name, pages[p], new Rectangle(px + Pad, py + Pad, c.Rect.Width, c.Rect.Height), c.Pivot, c.Ppu) { Border = c.Border };
+    }
+
+    /// <summary>A cell's pixels at (x, y) of a page, with a one-pixel border repeating its edge.</summary>
+    private static void CopyCell(Color[] page, int x, int y, PixelImage source, Rectangle rect)
+    {
+        var src = source.Pixels;
+        int sw = source.Width;
+        for (int yy = -Pad; yy < rect.Height + Pad; yy++)
+        {
+            int sy = rect.Y + Math.Clamp(yy, 0, rect.Height - 1);
+            for (int xx = -Pad; xx < rect.Width + Pad; xx++)
+            {
+                int sx = rect.X + Math.Clamp(xx, 0, rect.Width - 1);
+                page[(y + yy) * PageSize + x + xx] = src[sy * sw + sx];
+            }
+        }
+    }
+
+    /// <summary>
+    /// A page's pixels made again from the sprite files, each cell where it was. A cell whose sheet
+    /// is gone or changed size since is the magenta checker, reported once.
+    /// </summary>
+    private Color[] RestorePage(int page)
+    {
+        var image = pages[page];
+        var now = reread();
+        var pixels = new Color[image.Width * image.Height];
+        foreach (var s in sprites.Values)
+        {
+            if (!ReferenceEquals(s.Image, image)) continue;
+            if (now.sprites.TryGetValue(s.Name, out var fresh) && fresh.Source.Size == s.Source.Size)
+            {
+                CopyCell(pixels, s.Source.X, s.Source.Y, fresh.Image, fresh.Source);
+                continue;
+            }
+            log.WarnOnce("sprite-changed:" + Directory + ":" + s.Name, $"sprite '{s.Name}' in {Directory} is gone or changed size since it was loaded; drawing a placeholder");
+            for (int y = 0; y < s.Source.Height; y++)
+                for (int x = 0; x < s.Source.Width; x++)
+                    pixels[(s.Source.Y + y) * PageSize + s.Source.X + x] = Checker(x, y);
+        }
+        return pixels;
     }
 }

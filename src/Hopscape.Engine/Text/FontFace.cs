@@ -11,21 +11,57 @@ namespace Hopscape.Engine.Text;
 public sealed class FontFace
 {
     private readonly HashSet<int> codepoints;
+    private byte[]? data;
 
     private FontFace(string path, int index, string family, byte[] data, HashSet<int> codepoints)
     {
         Path = path;
         Index = index;
         Family = family;
-        Data = data;
+        this.data = data;
         this.codepoints = codepoints;
     }
 
     public string Path { get; }
     public int Index { get; }
     public string Family { get; }
-    /// <summary>A standalone single-face font file.</summary>
-    public byte[] Data { get; }
+    /// <summary>
+    /// A standalone single-face font file; read from <see cref="Path"/> again when it was let go.
+    /// Throws <see cref="IOException"/> or <see cref="InvalidDataException"/> when that file is gone or is no longer this face.
+    /// </summary>
+    public byte[] Data
+    {
+        get
+        {
+            var d = data ??= Reread();
+            handedOut = true;
+            return d;
+        }
+    }
+
+    private bool handedOut;
+
+    /// <summary>False while the font's bytes are let go (only its name and letters are known).</summary>
+    public bool HoldsData => data is not null;
+
+    /// <summary>
+    /// Lets the bytes go until something draws with the face: knowing which letters a face has takes
+    /// only its character map, and a chain is looked at for every text, drawn in it or not. Once
+    /// <see cref="Data"/> has been handed out they stay: a rasteriser holds them anyway, and a second
+    /// read would be a second copy.
+    /// </summary>
+    public void ReleaseData()
+    {
+        if (!handedOut) data = null;
+    }
+
+    private byte[] Reread()
+    {
+        var again = Load(Path, File.ReadAllBytes(Path), Index, null)!;
+        if (again.Family != Family || again.codepoints.Count != codepoints.Count)
+            throw new InvalidDataException($"it is no longer the face {Family} it was when the game started");
+        return again.data!;
+    }
     public int GlyphCount => codepoints.Count;
 
     public bool Has(int codepoint) => codepoints.Contains(codepoint);

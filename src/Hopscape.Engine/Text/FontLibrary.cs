@@ -124,7 +124,10 @@ public sealed class FontLibrary
             // DejaVu fills gaps of the first Latin font (symbols, rarer letters).
             if (filesByName.ContainsKey("DejaVuSans.ttf") && list.All(f => !Path.GetFileName(f.Path).Equals("DejaVuSans.ttf", StringComparison.OrdinalIgnoreCase)))
                 AddFirst(new[] { new Wish("DejaVuSans.ttf") }, list);
-            fileBytes.Clear(); // the faces keep what they need
+            fileBytes.Clear();
+            // Only the character maps are needed until a text is drawn in the faces; a Latin
+            // language's text is mostly drawn in the pixel font, so they are usually never read again.
+            foreach (var face in list) face.ReleaseData();
             return chains[(int)lang] = new FontChain(lang, list);
         }
     }

@@ -85,7 +85,8 @@ public sealed class TextSystem : IDisposable
         shaperTried = true;
         var chain = Chain(Language.Hindi);
         if (chain.UsesFallback || !chain.Faces[0].Has(0x0915)) return null;
-        shaper = OpenTypeShaper.TryCreate(chain.Faces[0].Data, out var problem);
+        if (FaceData(chain.Faces[0]) is not { } data) return null;
+        shaper = OpenTypeShaper.TryCreate(data, out var problem);
         if (problem is not null) log.WarnOnce("text-shaping", "text: " + problem);
         return shaper;
     }
@@ -196,10 +197,22 @@ public sealed class TextSystem : IDisposable
             var settings = new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 0, KernelHeight = 0 };
             if (shaped) settings.FontLoader = new ShapedFontLoader();
             fs = new FontSystem(settings);
-            foreach (var face in faces) fs.AddFont(face.Data);
+            foreach (var face in faces)
+                if (FaceData(face) is { } data) fs.AddFont(data);
             byFaces[key] = fs;
         }
         return systems[(int)lang] = fs;
+    }
+
+    /// <summary>A face's font file, or null with one warning when it cannot be read again.</summary>
+    private byte[]? FaceData(FontFace face)
+    {
+        try { return face.Data; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            log.WarnOnce("text-reread:" + face.Path + "#" + face.Index, $"text: cannot read the font {face.Path} again: {ex.Message}; its letters are not drawn");
+            return null;
+        }
     }
 
     public void Dispose()

@@ -92,7 +92,7 @@ public static class LevelBackdrop
             below.Transform.LocalPosition = new Vector3(0, -depth / 2, 0);
             var fill = below.AddComponent<ShapeRenderer>();
             fill.Size = new Vector2(size.X, depth);
-            fill.Colour = BottomColour(sprite);
+            fill.Colour = BottomColour(lib, sprite);
             fill.SortingLayer = Sorting.Background;
             fill.OrderInLayer = order;
             order += 2;
@@ -142,7 +142,24 @@ public static class LevelBackdrop
     /// <summary>Under a farther strip: more than the gap between two strips' drifts over a level's height.</summary>
     public const float FarBelowDepth = 4;
 
-    /// <summary>The colour in the middle of a sprite's bottom row.</summary>
+    // Read for every look at a library's first backdrop, while its pages hold their pixels: the
+    // window lets a page's pixels go once it is on the GPU, and a later level's backdrop reading
+    // one pixel would read the whole sprites folder again.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SpriteLibrary, Dictionary<string, Color>> BottomColours = new();
+
+    /// <summary>The colour in the middle of a strip sprite's bottom row.</summary>
+    private static Color BottomColour(SpriteLibrary lib, Sprite s)
+    {
+        var known = BottomColours.GetValue(lib, static l =>
+        {
+            var d = new Dictionary<string, Color>(StringComparer.Ordinal);
+            foreach (var look in Looks)
+                foreach (var strip in look.Strips) d[strip.Sprite] = BottomColour(l.Get(strip.Sprite));
+            return d;
+        });
+        return known.TryGetValue(s.Name, out var c) ? c : BottomColour(s);
+    }
+
     private static Color BottomColour(Sprite s)
     {
         var img = s.Image;

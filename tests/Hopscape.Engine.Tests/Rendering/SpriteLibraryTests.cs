@@ -184,3 +184,101 @@ public class SpriteLibraryTests : IDisposable
         Assert.Equal(Color.Red, img.Pixels[a.Source.Y * img.Width + a.Source.Right]);
     }
 }
+
+public class AtlasPageSizeTests : IDisposable
+{
+    private readonly SpriteFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private static string Column(int rows) => "palette\nx #0000ff\npixels\n" + string.Concat(Enumerable.Repeat("x\n", rows));
+
+    /// <summary>
+    /// A page is as tall as its tallest shelf (cells and their one-pixel borders), not the next
+    /// power of two: the window keeps every page twice, and the empty half was megabytes.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 1 }, 3)]
+    [InlineData(new[] { 40 }, 42)]
+    [InlineData(new[] { 40, 7, 3 }, 42)] // one shelf, as tall as its tallest cell
+    [InlineData(new[] { 62 }, 64)]
+    public void A_page_is_as_tall_as_its_cells_reach(int[] heights, int pageHeight)
+    {
+        for (int i = 0; i < heights.Length; i++) folder.Text("s" + i, Column(heights[i]));
+        var lib = new SpriteLibrary(folder.Root, new Logger(writeToStderr: false));
+        var page = Assert.Single(lib.Pages);
+        Assert.Equal(pageHeight, page.Height);
+        Assert.Equal(SpriteLibrary.PageSize, page.Width);
+        for (int i = 0; i < heights.Length; i++)
+        {
+            var s = lib.Get("s" + i);
+            Assert.Same(page, s.Image);
+            Assert.Equal(heights[i], s.Source.Height);
+            Assert.Equal(Color.Blue, page.Pixels[(s.Source.Bottom - 1) * page.Width + s.Source.X]);
+        }
+    }
+}
+
+public class AtlasPagePixelTests : IDisposable
+{
+    private readonly SpriteFolder folder = new();
+    private readonly Logger log = new(writeToStderr: false);
+
+    public void Dispose() => folder.Dispose();
+
+    private static Color At(Sprite s, int x, int y) => s.Image.Pixels[(s.Source.Y + y) * s.Image.Width + s.Source.X + x];
+
+    /// <summary>
+    /// A page lets its pixels go (as it does once it is on the GPU) and reading them restores them
+    /// from the sprite files, each cell where it was. A sheet deleted or resized since comes back as
+    /// the magenta checker with one warning naming it; the other cells are as they were.
+    /// </summary>
+    [Theory]
+    [InlineData("kept", 0)]
+    [InlineData("deleted", 1)]
+    [InlineData("resized", 1)]
+    [InlineData("recoloured", 0)] // same size: it is read as it is now, like any sprite file
+    public void A_released_page_comes_back_from_the_sprite_files(string change, int warnings)
+    {
+        folder.Png("a", 5, 3, (x, y) => new Color(10 * x, 20 * y, 200, 255))
+              .Png("b", 4, 4, (x, y) => new Color(255, 9, 9, 60 * y))
+              .Text("c", "palette\nx #00ff00\n. #0000ff80\npixels\nx.\n.x\n");
+        var lib = new SpriteLibrary(folder.Root, log);
+        var page = Assert.Single(lib.Pages);
+        var before = (Color[])page.Pixels.Clone();
+
+        Assert.True(page.ReleasePixels());
+        Assert.False(page.HoldsPixels);
+        string b = Path.Combine(folder.Root, "b.png");
+        switch (change)
+        {
+            case "deleted": File.Delete(b); break;
+            case "resized": folder.Png("b", 3, 4, (x, y) => Color.White); break;
+            case "recoloured": folder.Png("b", 4, 4, (x, y) => Color.Black); break;
+        }
+
+        var after = page.Pixels;
+        Assert.True(page.HoldsPixels);
+        Assert.Equal(warnings, log.WarningCount);
+        if (warnings > 0) Assert.Contains(log.Recent, r => r.Message.Contains("'b'") && r.Message.Contains(folder.Root));
+        var cb = lib.Get("b");
+        for (int i = 0; i < before.Length; i++)
+        {
+            int x = i % page.Width, y = i / page.Width;
+            // The cell and its one-pixel border.
+            bool inB = x >= cb.Source.X - 1 && x <= cb.Source.Right && y >= cb.Source.Y - 1 && y <= cb.Source.Bottom;
+            if (change == "kept" || !inB) Assert.True(before[i] == after[i], $"pixel ({x}, {y}) came back {after[i]}, was {before[i]}");
+        }
+        var bPixel = At(cb, 1, 1);
+        Assert.Equal(change switch { "kept" => new Color(255, 9, 9, 60), "recoloured" => Color.Black, _ => new Color(255, 0, 220) }, bPixel);
+    }
+
+    [Fact]
+    public void An_image_that_cannot_restore_its_pixels_keeps_them()
+    {
+        var img = new PixelImage("made", 2, 1, new[] { Color.Red, Color.Blue });
+        Assert.False(img.ReleasePixels());
+        Assert.True(img.HoldsPixels);
+        Assert.Equal(Color.Blue, img.Pixels[1]);
+    }
+}

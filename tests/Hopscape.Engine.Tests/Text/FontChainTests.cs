@@ -111,3 +111,90 @@ public class FontChainTests : IDisposable
         Assert.Throws<InvalidDataException>(() => FontFace.Load("x.ttc", ttc, 3));
     }
 }
+
+public class FontBytesTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("hopscape-fonts-").FullName;
+    private readonly Logger log = new(writeToStderr: false);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static readonly int[] LatinCps = TinyFont.Range(0x20, 0x7E).ToArray();
+    private static readonly int[] KanaCps = TinyFont.Range(0x3040, 0x30FF).ToArray();
+
+    /// <summary>
+    /// A chain keeps only its faces' letters until a text is drawn in them; then the files are read
+    /// again, a face of a collection cut out again, to the same bytes. A file gone or replaced by
+    /// then is a clear error naming what changed, which the text system reports once.
+    /// </summary>
+    [Theory]
+    [InlineData("kept")]
+    [InlineData("deleted")]
+    [InlineData("replaced")]
+    public void A_chain_reads_its_font_files_again_only_to_draw(string change)
+    {
+        File.WriteAllBytes(Path.Combine(dir, "NotoSans-Regular.ttf"), TinyFont.Font("Noto Sans", LatinCps));
+        string cjk = Path.Combine(dir, "NotoSansCJK-Regular.ttc");
+        var collection = TinyFont.Collection(("Noto Sans CJK JP", KanaCps), ("Noto Sans CJK KR", KanaCps));
+        File.WriteAllBytes(cjk, collection);
+        var chain = new FontLibrary(new[] { dir }).ChainFor(Language.Japanese);
+        Assert.Equal("Noto Sans CJK JP|Noto Sans", string.Join("|", chain.Faces.Select(f => f.Family)));
+        Assert.All(chain.Faces, f => Assert.False(f.HoldsData, $"{f} kept its bytes before any text was drawn in it"));
+        Assert.True(chain.Covers('こ'));
+
+        if (change == "deleted") File.Delete(cjk);
+        if (change == "replaced") File.WriteAllBytes(cjk, TinyFont.Font("Something Else", LatinCps));
+        var jp = chain.Faces[0];
+        if (change == "kept")
+        {
+            Assert.Equal(FontFace.Load(cjk, collection, 0).Data, jp.Data);
+            Assert.True(jp.HoldsData);
+            jp.ReleaseData(); // handed out: a rasteriser holds these bytes, so they stay
+            Assert.True(jp.HoldsData);
+        }
+        else
+        {
+            var ex = Record.Exception(() => jp.Data);
+            Assert.True(ex is IOException or InvalidDataException, $"{ex}");
+            if (change == "replaced") Assert.Contains("no longer the face Noto Sans CJK JP", ex!.Message);
+        }
+        Assert.Equal(FontFace.Load("latin", TinyFont.Font("Noto Sans", LatinCps)).Data, chain.Faces[1].Data);
+    }
+}
+
+/// <summary>A test that needs this machine's Noto CJK collection (Debian: fonts-noto-cjk); skipped without it.</summary>
+public sealed class SystemCjkFontFactAttribute : FactAttribute
+{
+    public SystemCjkFontFactAttribute()
+    {
+        if (!FontLibrary.System.ChainFor(Language.Japanese).Faces.Any(f => f.Family.Contains("CJK JP"))) Skip = "no Noto CJK font on this machine";
+    }
+}
+
+public class SystemFontBytesTests
+{
+    /// <summary>
+    /// With the machine's fonts, Japanese text is measured in the Noto CJK face read again from its
+    /// collection after the chain let the bytes go, to the same size as in a face never let go.
+    /// </summary>
+    [SystemCjkFontFact]
+    public void Japanese_text_is_measured_in_the_cjk_face_read_again()
+    {
+        var log = new Logger(writeToStderr: false);
+        var library = new FontLibrary(FontLibrary.SystemFolders());
+        var text = new TextSystem(library, log);
+        var chain = text.Chain(Language.Japanese);
+        Assert.False(chain.Faces[0].HoldsData);
+        var size = text.Measure(text.Prepare("ゲームをはじめる", Language.Japanese), Language.Japanese, 24);
+        Assert.True(chain.Faces[0].HoldsData);
+        Assert.DoesNotContain(log.Recent, r => r.Level >= LogLevel.Warning);
+
+        var face = FontFace.Load(chain.Faces[0].Path, File.ReadAllBytes(chain.Faces[0].Path), chain.Faces[0].Index);
+        var direct = new FontStashSharp.FontSystem();
+        direct.AddFont(face.Data);
+        float k = text.SystemSize(Language.Japanese, 24);
+        var expected = direct.GetFont(k).MeasureString("ゲームをはじめる");
+        Assert.Equal(expected.X, size.X, 2);
+        Assert.True(size.X > 24 * 4, $"{size.X} px for eight letters at 24");
+    }
+}

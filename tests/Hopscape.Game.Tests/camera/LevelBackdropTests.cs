@@ -65,3 +65,34 @@ public class LevelBackdropTests
         Assert.Single(t.Log.Recent, r => r.Message.Contains("'moon'"));
     }
 }
+
+public class LevelBackdropPixelTests
+{
+    /// <summary>
+    /// In the window an atlas page lets its pixels go once it is on the GPU. The next levels'
+    /// backdrops still fill under their strips in each strip's bottom colour, without reading the
+    /// sprites folder again to restore a page.
+    /// </summary>
+    [Fact]
+    public void Later_looks_fill_under_their_strips_without_restoring_a_released_page()
+    {
+        using var t = new TestHost();
+        var dir = Hopscape.Engine.Content.ContentRoot.Resolve("sprites");
+        var lib = new Hopscape.Engine.Content.SpriteLibrary(dir, t.Log);
+        var reference = new Hopscape.Engine.Content.SpriteLibrary(dir, t.Log);
+        LevelBackdrop.Build(t.Scene, LevelBackdrop.Meadow, lib);
+        foreach (var page in lib.Pages) Assert.True(page.ReleasePixels());
+        foreach (var look in new[] { LevelBackdrop.Reef, LevelBackdrop.Glacier, LevelBackdrop.Meadow })
+        {
+            var root = LevelBackdrop.Build(t.Scene, look, lib);
+            Assert.All(lib.Pages, p => Assert.False(p.HoldsPixels, $"building the {look.Name} backdrop restored {p.Name}"));
+            foreach (var strip in look.Strips)
+            {
+                var s = reference.Get(strip.Sprite);
+                var expected = s.Image.Pixels[(s.Source.Bottom - 1) * s.Image.Width + s.Source.X + s.Source.Width / 2];
+                var fill = root.Transform.Find(strip.Sprite)!.Find("Wrap")!.Find("Below")!.GameObject.GetComponent<ShapeRenderer>()!;
+                Assert.Equal(expected, fill.Colour);
+            }
+        }
+    }
+}
