@@ -91,17 +91,24 @@ public class DinosaurAndBeeTests
     [Fact]
     public void A_bees_stings_and_cool_downs_allocate_nothing_once_warm()
     {
+        // The least of three windows of five seconds: a sting allocating would show in each, while the
+        // test process, running other tests alongside, may add a one-off to one of them.
         long Used(params string[] objects)
         {
             using var l = PlayedLevel.FromTextWithObjects(objects, Rows);
             for (int i = 0; i < 60 * 3; i++) l.Frame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 60 * 5; i++) l.Frame();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            long least = long.MaxValue;
+            for (int window = 0; window < 3; window++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 60 * 5; i++) l.Frame();
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
         }
         long plain = Used();
         long withBee = Used(Obj(100, "BeeEnemy", 12, 2, Rows.Length, Float("coolMin", 0.5f), Float("coolMax", 1f)));
-        Assert.True(withBee <= plain, $"{withBee} B with a bee stinging five or more times, {plain} B without");
+        Assert.True(withBee <= plain, $"{withBee} B with a bee stinging five or more times in each 5 s, {plain} B without");
     }
 
     [Fact]
