@@ -46,7 +46,7 @@ public static class StartupBench
         // The map itself is laid out by the level's loader as the scene starts, in its first step.
         const string Load = "level load";
         var loads = seconds["level playable"].Zip(seconds["level build begins"], (end, start) => end - start).ToList();
-        if (loads.Count > 0) seconds[Load] = loads;
+        seconds[Load] = loads; // empty for a program that does not report the build's start
         foreach (var e in Events.Append(Load))
         {
             var s = seconds[e].OrderBy(x => x).ToList();
