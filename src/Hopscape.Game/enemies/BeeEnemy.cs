@@ -25,30 +25,21 @@ public sealed class BeeEnemy : Abstact_Enemy
         coolDown = Rand.Range(coolMin, coolMax);
     }
 
-    // The cool-down is a clock read after the frame's routines, where a routine's wait would
-    // resume, so the next sting comes on the same frame without a new routine for every sting.
-    private bool coolingDown;
-    private double attackAt;
-    private int coolStartFrame;
+    // A timer, not a routine per sting: the next sting comes on the frame the routine's wait would end.
+    private GameTimer coolingDown;
 
     /// <summary>Animation event: the attack (or the wake-up) is over, wait for the next.</summary>
-    public void EndAttack()
-    {
-        coolingDown = true;
-        attackAt = Time.TimeSinceStart + coolDown;
-        coolStartFrame = Time.FrameCount;
-    }
+    public void EndAttack() => coolingDown.Start(coolDown);
 
     protected override void LateUpdate()
     {
-        if (!coolingDown || Time.FrameCount <= coolStartFrame || Time.TimeSinceStart < attackAt - 1e-9) return;
-        coolingDown = false;
+        if (!coolingDown.Ended()) return;
         ani?.SetTrigger("attack");
         coolDown = Rand.Range(coolMin, coolMax);
     }
 
     // Switched off, the bee forgets its wait, as a routine would end.
-    protected override void OnDisable() => coolingDown = false;
+    protected override void OnDisable() => coolingDown.Stop();
 
     /// <summary>Animation event at the sting's thrust.</summary>
     public void Attack() => Log.Debug("attack");

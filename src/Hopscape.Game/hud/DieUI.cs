@@ -43,36 +43,30 @@ public sealed class DieUI : Component
         Step();
     }
 
-    // The count is a clock read after the frame's routines, where a routine's wait would resume:
-    // each opening of the window starts no routine, whose state machine would be allocated.
+    // A timer, not a routine: each opening of the window starts no routine, whose state machine would be allocated.
     private int steps;
-    private bool counting;
-    private double nextStepAt;
-    private int stepFrame;
+    private GameTimer nextStep;
 
     /// <summary>Shows 4, 3, 2, 1, 0 a second each from the opening frame; at 5 seconds the free continue.</summary>
     private void Step()
     {
         if (steps <= 0)
         {
-            counting = false;
             Singleton<UI_Manager>.singleton?.BackToSavePos_BT();
             return;
         }
         steps--;
         if (waitTimeText != null) waitTimeText.Text = Digits[steps];
-        counting = true;
-        nextStepAt = Time.TimeSinceStart + 1;
-        stepFrame = Time.FrameCount;
+        nextStep.Start(1);
     }
 
     protected override void LateUpdate()
     {
-        if (counting && Time.FrameCount > stepFrame && Time.TimeSinceStart >= nextStepAt - 1e-9) Step();
+        if (nextStep.Ended()) Step();
     }
 
     // Hiding the window ends the count.
-    protected override void OnDisable() => counting = false;
+    protected override void OnDisable() => nextStep.Stop();
 
     /// <summary>The coin button: the continue at the hidden save point for the price shown.</summary>
     public void BackToSpecialPos_BT_coin() => Singleton<UI_Manager>.singleton?.BackToSpecialPos_BT_coin(price);

@@ -105,26 +105,19 @@ public partial class Player
         BoxCollEnable(false);
         if (spriteRenderer != null) spriteRenderer.Enabled = false;
         rb.BodyType = BodyType2D.Kinematic;
-        dieWindowPending = true;
-        dieWindowAt = Time.TimeSinceStart + DieWindowDelay;
-        diedInFrame = Time.FrameCount;
+        dieWindowDue.Start(DieWindowDelay);
     }
 
-    // The window opens on a clock read after the frame's routines, where a routine's wait would
-    // resume: a death starts no routine, whose state machine every start would allocate.
-    private bool dieWindowPending;
-    private double dieWindowAt;
-    private int diedInFrame;
+    // A timer, not a routine: a death starts no routine, whose state machine every start would allocate.
+    private GameTimer dieWindowDue;
 
     protected override void LateUpdate()
     {
-        if (!dieWindowPending || Time.FrameCount <= diedInFrame || Time.TimeSinceStart < dieWindowAt - 1e-9) return;
-        dieWindowPending = false;
-        Singleton<UI_Manager>.singleton?.ShowDieWindow();
+        if (dieWindowDue.Ended()) Singleton<UI_Manager>.singleton?.ShowDieWindow();
     }
 
     // Switched off, the player forgets the wait, as a routine would end.
-    private void ForgetDieWindow() => dieWindowPending = false;
+    private void ForgetDieWindow() => dieWindowDue.Stop();
 
     /// <summary>A save point: the player comes back here; it is taken once per level load.</summary>
     partial void TakeSavePoint(Collider2D savePoint)
