@@ -49,7 +49,7 @@ public sealed class NativeBuild : IDisposable
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "-p:Native=true", "-o", dir, "--nologo" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "-p:Native=true", "-o", dir, "--nologo", "-nodeReuse:false", "-p:UseSharedCompilation=false" }) info.ArgumentList.Add(a);
         using var publish = new GameProcess(Process.Start(info)!);
         Assert.True(publish.Finish(900), "the native publish did not finish in 15 minutes");
         Assert.True(publish.ExitCode == 0, $"the native publish failed ({publish.ExitCode}):\n{string.Join('\n', publish.Output.TakeLast(30))}");
