@@ -3,10 +3,11 @@ namespace Hopscape.Engine.Audio;
 /// <summary>
 /// Decoded sound: interleaved float samples in -1..1, one or two channels, at the rate it was made
 /// at (the mixer resamples while it plays, so clips keep their own rate). Clips are shared assets.
-/// A clip may be made on demand (synthesised music): its samples are rendered the first time it is
-/// played, on a worker thread, so a track that is switched off costs neither the time nor the memory.
-/// A long clip may keep 16-bit samples instead (half the memory; the device plays 16-bit anyway),
-/// and an on-demand clip nobody plays can be unloaded and is rendered again if played again.
+/// A clip may be made on demand (a synthesised effect): its samples are rendered on a worker thread
+/// and an on-demand clip nobody plays can be unloaded and is rendered again if played again. A long
+/// clip may keep 16-bit samples instead (half the memory; the device plays 16-bit anyway). Music is
+/// streamed: the clip holds its score's notes and every voice synthesises them as it plays (see
+/// <see cref="MusicStream"/>), so a track holds no samples and one that is switched off costs nothing.
 /// </summary>
 public sealed class AudioClip : IAsset
 {
@@ -17,6 +18,7 @@ public sealed class AudioClip : IAsset
     private readonly Func<AudioClip>? maker;
     private Task<AudioClip>? making;
     private readonly object gate = new();
+    private readonly MusicStream? stream;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
@@ -47,13 +49,26 @@ public sealed class AudioClip : IAsset
         this.pcm16 = pcm16;
     }
 
+    private AudioClip(string name, MusicStream stream)
+        : this(name, Array.Empty<float>(), stream.Mono ? 1 : 2, stream.SampleRate)
+    {
+        this.stream = stream;
+    }
+
+    /// <summary>A clip played from <paramref name="stream"/> as it goes; its <see cref="Samples"/> are one pass, rendered when asked (tools).</summary>
+    public static AudioClip Streamed(string name, MusicStream stream) => new(name, stream);
+
+    /// <summary>The song a streamed clip is played from, else null.</summary>
+    public MusicStream? Stream => stream;
+
     /// <summary>The same sound kept as 16-bit samples (rounded, clamped to full scale).</summary>
     public AudioClip ToPcm16()
     {
         Ensure();
         if (pcm16 is not null) return this;
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = ToPcm16(samples[i]);
+        var all = Samples;
+        var pcm = new short[all.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = ToPcm16(all[i]);
         return new AudioClip(Name, pcm, channels, SampleRate) { IsFallback = IsFallback, Source = Source };
     }
 
@@ -83,13 +98,21 @@ public sealed class AudioClip : IAsset
     public string Name { get; }
     /// <summary>
     /// Interleaved samples (left, right, left, ... for stereo); an on-demand clip is rendered first,
-    /// waiting for it. A 16-bit clip gives a float copy (tools and tests; the mixer reads the 16-bit data).
+    /// waiting for it. A 16-bit clip gives a float copy and a streamed one a render of one pass
+    /// (tools and tests; the mixer reads the 16-bit data, or streams).
     /// </summary>
     public float[] Samples
     {
         get
         {
             Ensure();
+            if (stream is not null)
+            {
+                if (floatCopy?.TryGetTarget(out var pass) == true) return pass;
+                var rendered = stream.RenderPass();
+                floatCopy = new WeakReference<float[]>(rendered);
+                return rendered;
+            }
             var pcm = pcm16;
             if (pcm is null) return samples;
             if (floatCopy?.TryGetTarget(out var kept) == true && kept.Length == pcm.Length) return kept;
@@ -109,7 +132,7 @@ public sealed class AudioClip : IAsset
     /// <summary>True for a clip rendered on demand that may be unloaded and rendered again.</summary>
     public bool CanUnload => maker is not null;
 
-    /// <summary>Bytes its samples take now (0 for an on-demand clip not rendered yet).</summary>
+    /// <summary>Bytes its samples take now (0 for an on-demand clip not rendered yet, and for a streamed one).</summary>
     public long SampleBytes { get { lock (gate) return make is not null ? 0 : pcm16 is not null ? pcm16.Length * 2L : samples.Length * 4L; } }
 
     /// <summary>
@@ -165,7 +188,7 @@ public sealed class AudioClip : IAsset
             making = null;
         }
     }
-    public int Frames { get { Ensure(); return (pcm16?.Length ?? samples.Length) / channels; } }
+    public int Frames { get { Ensure(); return stream?.Period ?? (pcm16?.Length ?? samples.Length) / channels; } }
     public float Length => Frames / (float)SampleRate;
 
     /// <summary>True for the silent stand-in made when a file could not be read.</summary>

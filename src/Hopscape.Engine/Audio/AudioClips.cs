@@ -103,7 +103,7 @@ public sealed class AudioClips
         if (path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return WavFile.Read(File.ReadAllBytes(path), name, warn);
         if (path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)) return OggFile.Read(File.ReadAllBytes(path), name, warn);
         if (path.EndsWith(".sfx.json", StringComparison.OrdinalIgnoreCase)) return SoundDescription.InBackground(File.ReadAllText(path), name);
-        if (path.EndsWith(".music.txt", StringComparison.OrdinalIgnoreCase)) return MusicScore.OnDemand(File.ReadAllText(path), name);
+        if (path.EndsWith(".music.txt", StringComparison.OrdinalIgnoreCase)) return MusicScore.Streamed(File.ReadAllText(path), name);
         throw new AudioFormatException($"unknown kind of sound file (use {string.Join(", ", Extensions)})");
     }
 }

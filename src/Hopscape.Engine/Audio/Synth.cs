@@ -60,27 +60,37 @@ public static class Synth
     /// </summary>
     public sealed class NoteCursor
     {
-        private readonly SynthNote n;
-        private readonly double dt;
-        private readonly bool sweepDuty;
-        private double phase, noiseValue, inc, duty = 0.5;
+        private SynthNote n;
+        private double dt;
+        private bool sweepDuty;
+        private double phase, noiseValue, inc, duty;
         private uint noise;
 
-        public NoteCursor(SynthNote note, int rate)
+        public NoteCursor(SynthNote note, int rate) => Start(note, rate);
+
+        /// <summary>Puts the cursor at the first sample of <paramref name="note"/>, so one cursor can play note after note.</summary>
+        [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(n))]
+        public void Start(SynthNote note, int rate)
         {
             n = note;
-            Frames = Math.Max(0, (int)Math.Ceiling((n.End - n.Start) * rate));
+            Frames = FramesOf(note, rate);
             Left = n.Volume * (n.Pan > 0 ? 1 - n.Pan : 1);
             Right = n.Volume * (n.Pan < 0 ? 1 + n.Pan : 1);
             noise = n.NoiseSeed == 0 ? 1u : n.NoiseSeed;
             dt = 1.0 / rate;
             sweepDuty = n.DutyTo.HasValue && n.Length > 0;
+            phase = noiseValue = inc = 0;
+            duty = 0.5;
+            Index = 0;
         }
 
+        /// <summary>Samples a note lasts, its release included.</summary>
+        public static int FramesOf(SynthNote note, int rate) => Math.Max(0, (int)Math.Ceiling((note.End - note.Start) * rate));
+
         /// <summary>Samples the note lasts, its release included.</summary>
-        public int Frames { get; }
-        public double Left { get; }
-        public double Right { get; }
+        public int Frames { get; private set; }
+        public double Left { get; private set; }
+        public double Right { get; private set; }
         /// <summary>The sample <see cref="Next"/> gives next.</summary>
         public int Index { get; private set; }
 
