@@ -184,7 +184,6 @@ public class MusicAllocationTests
         src.Clip = clip;
         var frame = new float[735 * 2]; // a 60th of a second
         audio.Mixer.Render(frame);
-        long oldSize = clip.Frames * (long)clip.Channels * 2; // what the 16-bit copy of the whole track took
 
         long before = GC.GetTotalAllocatedBytes(precise: true);
         src.Play();
@@ -199,6 +198,7 @@ public class MusicAllocationTests
             steady = Math.Min(steady, GC.GetAllocatedBytesForCurrentThread() - steadyBefore);
         }
         long all = GC.GetTotalAllocatedBytes(precise: true) - before;
+        long oldSize = clip.Frames * (long)clip.Channels * 2; // what a 16-bit copy of the whole track takes
 
         Assert.True(frame.Max() > 0.01f, "the track should be heard");
         Assert.True(all < oldSize / 20, $"starting and playing the track allocated {all} bytes ({started} at its start; the whole track is {oldSize})");
