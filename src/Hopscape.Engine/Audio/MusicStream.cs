@@ -69,15 +69,18 @@ public sealed class MusicStream
         if (ReferenceEquals(cursor.Song, this)) idle.Push(cursor);
     }
 
-    /// <summary>One pass from the start (interleaved, one channel when <see cref="Mono"/>): for tools and tests, never the mixer.</summary>
-    public float[] RenderPass()
+    /// <summary>
+    /// <paramref name="passes"/> passes from the start, as a voice plays them (interleaved, one
+    /// channel when <see cref="Mono"/>): for tools and tests, never the mixer.
+    /// </summary>
+    public float[] RenderPass(int passes = 1)
     {
         var c = new Cursor(this);
         c.Seek(0);
-        var stereo = new float[Period * 2];
+        var stereo = new float[Period * 2L * Math.Max(1, passes)];
         c.Render(stereo);
         if (!Mono) return stereo;
-        var mono = new float[Period];
+        var mono = new float[stereo.Length / 2];
         for (int i = 0; i < mono.Length; i++) mono[i] = stereo[i * 2];
         return mono;
     }
@@ -248,12 +251,7 @@ public sealed class MusicStream
                 var c = p.Note;
                 int at = (int)(p.Start + c.Index - f0);
                 int end = (int)Math.Min(frames, p.Start + c.Frames - f0);
-                for (; at < end; at++)
-                {
-                    double v = c.Next();
-                    piece[at * 2] += (float)(v * c.Left);
-                    piece[at * 2 + 1] += (float)(v * c.Right);
-                }
+                c.AddTo(piece, at, end);
                 if (c.Index < c.Frames) sounding[kept++] = p;
                 else spare[spareCount++] = c;
             }
