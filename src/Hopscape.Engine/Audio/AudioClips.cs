@@ -26,19 +26,6 @@ public sealed class AudioClips
         return clip;
     }
 
-    /// <summary>Unloads the rendered on-demand clips (music) the mixer is not playing; returns the bytes freed.</summary>
-    public long UnloadIdle(AudioMixer mixer)
-    {
-        long freed = 0;
-        foreach (var clip in cache.Values)
-        {
-            if (!clip.CanUnload || mixer.IsPlaying(clip)) continue;
-            long bytes = clip.SampleBytes;
-            if (clip.Unload()) freed += bytes;
-        }
-        return freed;
-    }
-
     private AudioClip LoadUncached(string contentPath)
     {
         string name = ClipName(contentPath);

@@ -44,8 +44,8 @@ public sealed class AudioMixer
     public int MaxVoices { get; set; } = 96;
 
     /// <summary>
-    /// With a sound card the mix must not stall the frame: a voice of music still being rendered
-    /// stays silent (and in place) until it is ready. Without one (headless, tests) the mix waits
+    /// With a sound card the mix must not stall the frame: a voice of an on-demand clip not due when
+    /// played, still being rendered, stays silent (and in place) until it is ready. Without one (headless, tests) the mix waits
     /// for it, so every run hears and times the same samples. An effect is never late: it is
     /// made ready when it starts (see <see cref="AudioClip.DueWhenPlayed"/>).
     /// </summary>
@@ -152,7 +152,7 @@ internal sealed class Voice
     private int rampLeft;
     private float lastPan;
     private float lastPitch = 1;
-    // The clip's samples, taken once it is ready, so a clip unloaded while this voice fades stays whole here.
+    // The clip's samples, taken once it is ready.
     private float[]? data;
     private short[]? pcm;
     private int ch, n;
