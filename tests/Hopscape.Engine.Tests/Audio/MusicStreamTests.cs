@@ -1,4 +1,5 @@
 using Hopscape.Engine.Audio;
+using Hopscape.Engine.Hosting;
 using static Hopscape.Engine.Tests.Audio.AudioTestKit;
 
 namespace Hopscape.Engine.Tests.Audio;
@@ -165,5 +166,67 @@ public class MusicStreamTests
         Assert.True(pcm.Peak() >= 1f);
         float d = LargestDifference(Play(pcm), Play(streamed));
         Assert.True(d <= volume / 32767f + 1e-6f, $"largest difference {d * 32767:0.00} steps of 16 bits");
+    }
+
+    private static AudioClip Track(string score) => AudioClip.Streamed("song", MusicScore.Stream(MusicScore.Parse(score)));
+
+    private static AudioSource Playing(HeadlessHost host, AudioClip clip)
+    {
+        var src = Source(host.Runtime.Scenes.Active);
+        src.Loop = true;
+        src.Clip = clip;
+        src.Play();
+        return src;
+    }
+
+    // Paused, a track synthesises nothing and takes up exactly where it stopped.
+    [Fact]
+    public void A_paused_track_synthesises_nothing_and_plays_on_from_where_it_stopped()
+    {
+        string score = Head + "\nlowpass 6000" + Body + "order a a";
+        using var host = ManualHost(out var audio, out _);
+        var clip = Track(score);
+        var src = Playing(host, clip);
+        var heard = new List<float>(Render(audio, 10000));
+        src.Pause();
+        long made = clip.Stream!.FramesRendered;
+        Assert.All(Render(audio, 5000), v => Assert.Equal(0f, v));
+        Assert.Equal(made, clip.Stream.FramesRendered);
+        Assert.Equal(10000 / (float)AudioMixer.SampleRate, src.Time, 5);
+        src.UnPause();
+        heard.AddRange(Render(audio, 10000));
+
+        using var straight = ManualHost(out var audio2, out _);
+        Playing(straight, Track(score));
+        Assert.Equal(Render(audio2, 20000), heard.ToArray());
+    }
+
+    // A new track started over one still fading: the old one is gone after its fade, and the new one
+    // plays as it does alone.
+    [Fact]
+    public void A_new_track_plays_next_to_the_fading_one_then_alone()
+    {
+        string first = Head + Body + "order a a", second = Head + "\nlowpass 3000\npattern b\nbass E2 . . . A2 . . .\nlead E5 G5 B5 . . . . .\norder b b";
+        using var host = ManualHost(out var audio, out _);
+        var a = Track(first);
+        var b = Track(second);
+        var src = Playing(host, a);
+        Render(audio, 3000);
+        src.Clip = b;
+        src.Play();
+        Assert.Equal(2, audio.Mixer.VoiceCount); // the old one fading, the new one starting
+        var both = Render(audio, 8000);
+        Assert.Equal(1, audio.Mixer.VoiceCount);
+        Assert.False(audio.Mixer.IsPlaying(a));
+        long aMade = a.Stream!.FramesRendered;
+        Render(audio, 2000);
+        Assert.Equal(aMade, a.Stream.FramesRendered);
+
+        using var alone = ManualHost(out var audio2, out _);
+        Playing(alone, Track(second));
+        var solo = Render(audio2, 8000);
+        int fade = AudioMixer.StopFadeFrames * 2;
+        Assert.NotEqual(solo.AsSpan(0, fade).ToArray(), both.AsSpan(0, fade).ToArray());
+        Assert.Equal(solo.AsSpan(fade).ToArray(), both.AsSpan(fade).ToArray());
     }
 }

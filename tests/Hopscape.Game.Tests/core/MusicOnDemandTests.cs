@@ -45,6 +45,34 @@ public class MusicOnDemandTests
         Assert.Equal(0, clip.SampleBytes);
     }
 
+    // The pause menu's music switch, tapped where it is on the screen: off stops the synthesis at
+    // once, on starts the track again from its beginning.
+    [Fact]
+    public void The_music_switch_off_synthesises_nothing_and_on_plays_the_track_again()
+    {
+        using var l = new hud.HudClickTests.PlayedLevel(prefs: () => Prefs.SetInt(SoundMng.MusicKey, 1));
+        var music = Singleton<SoundMng>.singleton!.musicAudio!;
+        var song = music.Clip!.Stream!;
+        l.Tap("PauseButton");
+        long made = song.FramesRendered;
+        l.Host.Frames(30);
+        Assert.True(song.FramesRendered > made, "the music plays on under the pause menu");
+
+        l.Tap("PauseWindow/Panel/MusicSwitch");
+        Assert.False(music.IsPlaying);
+        l.Host.Frames(2); // the switched-off voice fades out
+        made = song.FramesRendered;
+        l.Host.Frames(60);
+        Assert.Equal(made, song.FramesRendered);
+        Assert.Equal(0, AudioSystem.For(l.Host.Runtime).Mixer.VoiceCount);
+
+        l.Tap("PauseWindow/Panel/MusicSwitch");
+        l.Host.Frames(30);
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.Time, 0.3f, 0.7f);
+        Assert.True(song.FramesRendered > made);
+    }
+
     // the scene loaded after level 1 → whether the level's track plays on across the change
     [Theory]
     [InlineData(StartScene.SceneName, false)]
@@ -74,11 +102,10 @@ public class MusicOnDemandTests
         Assert.Equal(0, meadow.SampleBytes + playing.SampleBytes);
     }
 
-    [Fact]
-    public void A_track_played_again_plays_the_same_samples_from_its_start()
+    /// <summary>A looping source with the meadow track, not playing yet, in audio that advances only when the test mixes.</summary>
+    internal static AudioSource MeadowSource(TestHost t, out AudioSystem audio)
     {
-        using var t = new TestHost();
-        var audio = AudioSystem.For(t.Runtime);
+        audio = AudioSystem.For(t.Runtime);
         audio.AdvanceWithoutDevice = false;
         var go = new GameObject("music");
         var src = go.AddComponent<AudioSource>();
@@ -86,6 +113,14 @@ public class MusicOnDemandTests
         src.Loop = true;
         t.Runtime.Scenes.Active.Add(go);
         src.Clip = audio.Clips.Load("music/meadow");
+        return src;
+    }
+
+    [Fact]
+    public void A_track_played_again_plays_the_same_samples_from_its_start()
+    {
+        using var t = new TestHost();
+        var src = MeadowSource(t, out var audio);
         float[] Second()
         {
             src.Play();
@@ -173,15 +208,8 @@ public class MusicAllocationTests
     public void Starting_a_track_and_playing_it_for_600_frames_allocates_no_buffer_of_its_length()
     {
         using var t = new TestHost();
-        var audio = AudioSystem.For(t.Runtime);
-        audio.AdvanceWithoutDevice = false;
-        var go = new GameObject("music");
-        var src = go.AddComponent<AudioSource>();
-        src.PlayOnEnable = false;
-        src.Loop = true;
-        t.Runtime.Scenes.Active.Add(go);
-        var clip = audio.Clips.Load("music/meadow");
-        src.Clip = clip;
+        var src = MusicOnDemandTests.MeadowSource(t, out var audio);
+        var clip = src.Clip!;
         var frame = new float[735 * 2]; // a 60th of a second
         audio.Mixer.Render(frame);
 
