@@ -33,6 +33,8 @@ public class MusicStreamTests
         { "unpanned", "tempo 120\nrows 4\ninstrument b triangle release=0.3\npattern a\nb C3 . E3 . G3 . C4 .\norder a a" },
         // long enough for many blocks, notes crossing the edges of blocks
         { "many blocks", Head + "\nlowpass 9000\npattern a\nlead C5 . . . . . . . . . . . . . . .\nbass C3 G2 C3 G2 C3 G2 C3 G2 C3 G2 C3 G2 C3 G2 C3 G2\norder a a a a a a" },
+        // nothing but rests: silence, and no notes to hold
+        { "rests only", "tempo 120\nrows 4\nlowpass 5000\ninstrument b triangle\npattern a\nb - - - - - - - -\norder a" },
     };
 
     /// <summary>The whole render as stereo frames, one pass.</summary>
@@ -72,6 +74,19 @@ public class MusicStreamTests
         Assert.Equal(whole.Length / 2, song.Period);
         Assert.True(song.Period > MusicStream.BlockFrames * 4, $"{what}: the song should span many blocks");
         Assert.Equal(whole, Stream(song, 0, song.Period));
+    }
+
+    // Played on by a looping source, every song's next pass is the whole render again: a loop's
+    // with the first pass's tails, a jingle's from silence (its low-pass state has died away).
+    [Theory]
+    [MemberData(nameof(Scores))]
+    public void The_next_pass_is_the_whole_render_again(string what, string score)
+    {
+        var whole = Whole(score);
+        var song = MusicScore.Stream(MusicScore.Parse(score));
+        var played = Stream(song, 0, song.Period * 2);
+        float d = LargestDifference(whole, played.AsSpan(song.Period * 2));
+        Assert.True(d < 1e-6f, $"{what}: the second pass differs by {d}");
     }
 
     // The loop point: the second pass is the whole render again (its tails now truly from the first
