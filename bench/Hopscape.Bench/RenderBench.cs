@@ -24,6 +24,8 @@ public static class RenderBench
 
     public static int Run(string[] args)
     {
+        if (args.Length > 1 && args[0] == "program")
+            return ProgramWindow.Run(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 64, args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1);
         if (args.Length > 0 && args[0] == "window")
             return Window(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20, args.Length > 2 ? args[2] : ShowcaseScene.Name,
                 args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : null);
@@ -179,10 +181,10 @@ public static class RenderBench
     [DllImport("libc", EntryPoint = "sysconf")]
     private static extern long SysConf(int name);
 
-    private static (double User, double Sys) ProcessCpuSeconds()
+    internal static (double User, double Sys) ProcessCpuSeconds(string process = "self")
     {
         // Fields after the command name: state is field 3, utime 14, stime 15 (clock ticks).
-        string stat = File.ReadAllText("/proc/self/stat");
+        string stat = File.ReadAllText($"/proc/{process}/stat");
         var rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         double tck = 100;
         try { tck = SysConf(2); } catch (DllNotFoundException) { } catch (EntryPointNotFoundException) { }
@@ -190,9 +192,9 @@ public static class RenderBench
     }
 
     /// <summary>A field of /proc/self/status, such as "VmHWM: 150000 kB" as "146.5 MB".</summary>
-    public static string ProcStatus(string field)
+    public static string ProcStatus(string field, string process = "self")
     {
-        foreach (var line in File.ReadLines("/proc/self/status"))
+        foreach (var line in File.ReadLines($"/proc/{process}/status"))
             if (line.StartsWith(field + ":", StringComparison.Ordinal)
                 && long.TryParse(line[(field.Length + 1)..].Trim().Split(' ')[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long kb))
                 return string.Create(CultureInfo.InvariantCulture, $"{kb / 1024.0:0.0} MB");
@@ -219,12 +221,14 @@ public static class RenderBench
     /// The resident memory by who holds it, from /proc/self/smaps: what the software rasteriser and
     /// the runtime bring whatever the game does, and what is the game's own.
     /// </summary>
-    public static string MemoryByOwner()
+    public static string MemoryByOwner() => MemoryByOwner("self", AppContext.BaseDirectory, GC.GetGCMemoryInfo().TotalCommittedBytes);
+
+    /// <summary>The same for another process, whose own files are under <paramref name="ours"/>; its GC heap, when not known (-1), stays in "other anonymous".</summary>
+    public static string MemoryByOwner(string process, string ours, long gcCommittedBytes)
     {
-        string ours = AppContext.BaseDirectory;
         var kb = new Dictionary<string, long>(StringComparer.Ordinal);
         string part = "";
-        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        foreach (var line in File.ReadLines($"/proc/{process}/smaps"))
         {
             if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
             {
@@ -235,9 +239,12 @@ public static class RenderBench
                 kb[part] = kb.GetValueOrDefault(part) + long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
         }
         // The GC's committed regions are anonymous pages too: shown on their own.
-        long gc = GC.GetGCMemoryInfo().TotalCommittedBytes / 1024;
-        kb["GC heap (committed)"] = gc;
-        kb["other anonymous"] = Math.Max(0, kb.GetValueOrDefault("other anonymous") - gc);
+        if (gcCommittedBytes >= 0)
+        {
+            long gc = gcCommittedBytes / 1024;
+            kb["GC heap (committed)"] = gc;
+            kb["other anonymous"] = Math.Max(0, kb.GetValueOrDefault("other anonymous") - gc);
+        }
         return string.Join(", ", kb.Where(p => p.Value > 0).OrderByDescending(p => p.Value)
             .Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value / 1024.0:0.0}")));
     }

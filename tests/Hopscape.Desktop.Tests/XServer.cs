@@ -103,13 +103,16 @@ public sealed class XServer : IDisposable
     }
 
     /// <summary>The built program as a process on this screen, silent; disposing ends it.</summary>
-    public GameProcess RunGame(params string[] args)
+    public GameProcess RunGame(params string[] args) => RunProgram(null, args);
+
+    /// <summary>A native build of the program (or, for null, the built one) on this screen.</summary>
+    public GameProcess RunProgram(string? nativeProgram, params string[] args)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var info = new ProcessStartInfo(nativeProgram ?? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         };
-        info.ArgumentList.Add(typeof(Hopscape.Desktop.Program).Assembly.Location);
+        if (nativeProgram is null) info.ArgumentList.Add(typeof(Hopscape.Desktop.Program).Assembly.Location);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = Display;
         info.Environment["SDL_AUDIODRIVER"] = "dummy";

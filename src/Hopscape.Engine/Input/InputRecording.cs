@@ -18,7 +18,20 @@ public static class InputRecording
     public const string Format = "hopscape-input";
 
     public static string HeaderLine(int seed, string start, string level = "")
-        => JsonSerializer.Serialize(new Dictionary<string, object> { ["format"] = Format, ["version"] = 1, ["seed"] = seed, ["start"] = start, ["level"] = level });
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", Format);
+            w.WriteNumber("version", 1);
+            w.WriteNumber("seed", seed);
+            w.WriteString("start", start);
+            w.WriteString("level", level);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     public static string FrameLine(int frame, InputFrame f)
     {

@@ -71,7 +71,7 @@ public static class JsonRecord
     internal static FieldInfo[] FieldsOf(Type t) => Fields.GetOrAdd(t, static type =>
         type.GetFields(BindingFlags.Instance | BindingFlags.Public)
             .Where(f => !f.IsDefined(typeof(NonSerializedAttribute)))
-            .OrderBy(f => DeclarationDepth(f.DeclaringType!, type)).ThenBy(f => f.MetadataToken)
+            .OrderBy(f => DeclarationDepth(f.DeclaringType!, type))
             .ToArray());
 
     // Base-class fields come first, as they are declared first.
