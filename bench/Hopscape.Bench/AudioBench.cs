@@ -26,23 +26,38 @@ public static class AudioBench
                 clip.MakeReady(); // effects and music are made when first needed: time the making too
                 best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
             }
-            Console.WriteLine($"  {path,-22} {best,8:0.00} ms  ({clip!.Length:0.00} s of audio, {clip.Samples.Length * 4 / 1024} KiB)");
+            Console.WriteLine($"  {path,-22} {best,8:0.00} ms  ({clip!.Length:0.00} s of audio, {clip.SampleBytes / 1024} KiB held)");
         }
 
-        // The kept form of a track, made two ways; the main thread's CPU time, as the machine may be busy.
-        string meadow = File.ReadAllText(Hopscape.Engine.Content.ContentRoot.Resolve("music/meadow.music.txt"));
-        double whole = double.MaxValue, pieces = double.MaxValue;
-        for (int i = 0; i < 3; i++)
+        // A track rendered whole (as tools do) against streamed a block at a time as the mixer plays
+        // it, over one pass; the main thread's CPU time, as the machine may be busy.
+        Console.WriteLine("music synthesis, CPU ms (best of 3): whole render / streamed in blocks, and streamed per second of music:");
+        foreach (var track in new[] { "meadow", "water", "boss" })
         {
-            double t0 = ThreadCpu.Ms();
-            MusicScore.Synthesise(meadow, "meadow").ToPcm16();
-            double t1 = ThreadCpu.Ms();
-            MusicScore.RenderPcm16(MusicScore.Parse(meadow), "meadow");
-            double t2 = ThreadCpu.Ms();
-            whole = Math.Min(whole, t1 - t0);
-            pieces = Math.Min(pieces, t2 - t1);
+            string score = File.ReadAllText(Hopscape.Engine.Content.ContentRoot.Resolve($"music/{track}.music.txt"));
+            var song = MusicScore.Stream(MusicScore.Parse(score));
+            var cursor = song.Open();
+            var block = new float[MusicStream.BlockFrames * 2];
+            double whole = double.MaxValue, streamed = double.MaxValue, worst = 0;
+            for (int i = 0; i < 3; i++)
+            {
+                double t0 = ThreadCpu.Ms();
+                MusicScore.Synthesise(score, track);
+                double t1 = ThreadCpu.Ms();
+                cursor.Seek(0);
+                for (long f = 0; f < song.Period; f += MusicStream.BlockFrames)
+                {
+                    long b0 = Stopwatch.GetTimestamp();
+                    cursor.Render(block);
+                    worst = Math.Max(worst, Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
+                }
+                double t2 = ThreadCpu.Ms();
+                whole = Math.Min(whole, t1 - t0);
+                streamed = Math.Min(streamed, t2 - t1);
+            }
+            double seconds = song.Period / (double)song.SampleRate;
+            Console.WriteLine($"  {track,-8} {seconds,6:0.00} s: whole {whole,6:0.0}, streamed {streamed,6:0.0} = {streamed / seconds,5:0.00} ms a second of music; slowest block {worst:0.000} ms (a block is {MusicStream.BlockFrames * 1000.0 / song.SampleRate:0.0} ms of sound), {song.MaxSounding} notes at once at most");
         }
-        Console.WriteLine($"meadow into 16 bits, CPU ms (best of 3): whole float render then packed {whole:0.0}, in pieces {pieces:0.0}");
 
         Console.WriteLine("mixing one frame (735 stereo frames, 1/60 s):");
         foreach (int voices in new[] { 1, 8, 32, 64 })

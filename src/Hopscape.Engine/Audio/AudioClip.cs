@@ -3,10 +3,11 @@ namespace Hopscape.Engine.Audio;
 /// <summary>
 /// Decoded sound: interleaved float samples in -1..1, one or two channels, at the rate it was made
 /// at (the mixer resamples while it plays, so clips keep their own rate). Clips are shared assets.
-/// A clip may be made on demand (synthesised music): its samples are rendered the first time it is
-/// played, on a worker thread, so a track that is switched off costs neither the time nor the memory.
-/// A long clip may keep 16-bit samples instead (half the memory; the device plays 16-bit anyway),
-/// and an on-demand clip nobody plays can be unloaded and is rendered again if played again.
+/// A clip may be made on demand (a synthesised effect): its samples are rendered on a worker thread
+/// from when it loads, and kept. A long
+/// clip may keep 16-bit samples instead (half the memory; the device plays 16-bit anyway). Music is
+/// streamed: the clip holds its score's notes and every voice synthesises them as it plays (see
+/// <see cref="MusicStream"/>), so a track holds no samples and one that is switched off costs nothing.
 /// </summary>
 public sealed class AudioClip : IAsset
 {
@@ -14,9 +15,9 @@ public sealed class AudioClip : IAsset
     private short[]? pcm16;
     private int channels;
     private Func<AudioClip>? make;
-    private readonly Func<AudioClip>? maker;
     private Task<AudioClip>? making;
     private readonly object gate = new();
+    private readonly MusicStream? stream;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
@@ -29,14 +30,13 @@ public sealed class AudioClip : IAsset
         SampleRate = sampleRate;
     }
 
-    private AudioClip(string name, int sampleRate, Func<AudioClip> make, bool keep, bool dueWhenPlayed)
+    private AudioClip(string name, int sampleRate, Func<AudioClip> make, bool dueWhenPlayed)
     {
         Name = name;
         SampleRate = sampleRate;
         samples = Array.Empty<float>();
         channels = 1;
         this.make = make;
-        maker = keep ? null : make;
         DueWhenPlayed = dueWhenPlayed;
     }
 
@@ -47,13 +47,26 @@ public sealed class AudioClip : IAsset
         this.pcm16 = pcm16;
     }
 
+    private AudioClip(string name, MusicStream stream)
+        : this(name, Array.Empty<float>(), stream.Mono ? 1 : 2, stream.SampleRate)
+    {
+        this.stream = stream;
+    }
+
+    /// <summary>A clip played from <paramref name="stream"/> as it goes; its <see cref="Samples"/> are one pass, rendered when asked (tools).</summary>
+    public static AudioClip Streamed(string name, MusicStream stream) => new(name, stream);
+
+    /// <summary>The song a streamed clip is played from, else null.</summary>
+    public MusicStream? Stream => stream;
+
     /// <summary>The same sound kept as 16-bit samples (rounded, clamped to full scale).</summary>
     public AudioClip ToPcm16()
     {
         Ensure();
         if (pcm16 is not null) return this;
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = ToPcm16(samples[i]);
+        var all = Samples;
+        var pcm = new short[all.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = ToPcm16(all[i]);
         return new AudioClip(Name, pcm, channels, SampleRate) { IsFallback = IsFallback, Source = Source };
     }
 
@@ -65,14 +78,14 @@ public sealed class AudioClip : IAsset
 
     /// <summary>
     /// A clip whose samples <paramref name="make"/> renders (at <paramref name="sampleRate"/>) when first
-    /// needed; unless <paramref name="keep"/>, <see cref="Unload"/> may let them go again.
+    /// needed (or on a worker, from <see cref="Prepare"/>), then keeps.
     /// </summary>
     /// <remarks>
     /// A clip <paramref name="dueWhenPlayed"/> (an effect) is never heard late: playing it before it is
-    /// ready renders it then, or waits for the worker rendering it. Music may start a moment late instead.
+    /// ready renders it then, or waits for the worker rendering it; any other may start a moment late instead.
     /// </remarks>
-    public static AudioClip OnDemand(string name, int sampleRate, Func<AudioClip> make, bool keep = false, bool dueWhenPlayed = false)
-        => new(name, sampleRate, make, keep, dueWhenPlayed);
+    public static AudioClip OnDemand(string name, int sampleRate, Func<AudioClip> make, bool dueWhenPlayed = false)
+        => new(name, sampleRate, make, dueWhenPlayed);
 
     /// <summary>True for a clip that must be ready the moment it is played (see <see cref="OnDemand"/>).</summary>
     public bool DueWhenPlayed { get; }
@@ -83,13 +96,21 @@ public sealed class AudioClip : IAsset
     public string Name { get; }
     /// <summary>
     /// Interleaved samples (left, right, left, ... for stereo); an on-demand clip is rendered first,
-    /// waiting for it. A 16-bit clip gives a float copy (tools and tests; the mixer reads the 16-bit data).
+    /// waiting for it. A 16-bit clip gives a float copy and a streamed one a render of one pass
+    /// (tools and tests; the mixer reads the 16-bit data, or streams).
     /// </summary>
     public float[] Samples
     {
         get
         {
             Ensure();
+            if (stream is not null)
+            {
+                if (floatCopy?.TryGetTarget(out var pass) == true) return pass;
+                var rendered = stream.RenderPass();
+                floatCopy = new WeakReference<float[]>(rendered);
+                return rendered;
+            }
             var pcm = pcm16;
             if (pcm is null) return samples;
             if (floatCopy?.TryGetTarget(out var kept) == true && kept.Length == pcm.Length) return kept;
@@ -106,30 +127,9 @@ public sealed class AudioClip : IAsset
     /// <summary>The 16-bit samples of a compact clip, else null (then <see cref="Samples"/> are the clip's own).</summary>
     internal short[]? Pcm16 { get { Ensure(); return pcm16; } }
 
-    /// <summary>True for a clip rendered on demand that may be unloaded and rendered again.</summary>
-    public bool CanUnload => maker is not null;
-
-    /// <summary>Bytes its samples take now (0 for an on-demand clip not rendered yet).</summary>
+    /// <summary>Bytes its samples take now (0 for an on-demand clip not rendered yet, and for a streamed one).</summary>
     public long SampleBytes { get { lock (gate) return make is not null ? 0 : pcm16 is not null ? pcm16.Length * 2L : samples.Length * 4L; } }
 
-    /// <summary>
-    /// Lets an on-demand clip's samples go; it is rendered again when next played. Only for a clip no
-    /// voice is playing (a fading voice keeps the samples it holds). False when there was nothing to free.
-    /// </summary>
-    public bool Unload()
-    {
-        if (maker is null) return false;
-        lock (gate)
-        {
-            if (make is not null) return false; // not rendered, or still rendering
-            samples = Array.Empty<float>();
-            pcm16 = null;
-            floatCopy = null;
-            channels = 1;
-            make = maker;
-            return true;
-        }
-    }
     public int Channels { get { Ensure(); return channels; } }
     public int SampleRate { get; }
 
@@ -165,7 +165,7 @@ public sealed class AudioClip : IAsset
             making = null;
         }
     }
-    public int Frames { get { Ensure(); return (pcm16?.Length ?? samples.Length) / channels; } }
+    public int Frames { get { Ensure(); return stream?.Period ?? (pcm16?.Length ?? samples.Length) / channels; } }
     public float Length => Frames / (float)SampleRate;
 
     /// <summary>True for the silent stand-in made when a file could not be read.</summary>

@@ -26,19 +26,6 @@ public sealed class AudioClips
         return clip;
     }
 
-    /// <summary>Unloads the rendered on-demand clips (music) the mixer is not playing; returns the bytes freed.</summary>
-    public long UnloadIdle(AudioMixer mixer)
-    {
-        long freed = 0;
-        foreach (var clip in cache.Values)
-        {
-            if (!clip.CanUnload || mixer.IsPlaying(clip)) continue;
-            long bytes = clip.SampleBytes;
-            if (clip.Unload()) freed += bytes;
-        }
-        return freed;
-    }
-
     private AudioClip LoadUncached(string contentPath)
     {
         string name = ClipName(contentPath);
@@ -103,7 +90,7 @@ public sealed class AudioClips
         if (path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return WavFile.Read(File.ReadAllBytes(path), name, warn);
         if (path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)) return OggFile.Read(File.ReadAllBytes(path), name, warn);
         if (path.EndsWith(".sfx.json", StringComparison.OrdinalIgnoreCase)) return SoundDescription.InBackground(File.ReadAllText(path), name);
-        if (path.EndsWith(".music.txt", StringComparison.OrdinalIgnoreCase)) return MusicScore.OnDemand(File.ReadAllText(path), name);
+        if (path.EndsWith(".music.txt", StringComparison.OrdinalIgnoreCase)) return MusicScore.Streamed(File.ReadAllText(path), name);
         throw new AudioFormatException($"unknown kind of sound file (use {string.Join(", ", Extensions)})");
     }
 }

@@ -44,8 +44,8 @@ public sealed class AudioMixer
     public int MaxVoices { get; set; } = 96;
 
     /// <summary>
-    /// With a sound card the mix must not stall the frame: a voice of music still being rendered
-    /// stays silent (and in place) until it is ready. Without one (headless, tests) the mix waits
+    /// With a sound card the mix must not stall the frame: a voice of an on-demand clip not due when
+    /// played, still being rendered, stays silent (and in place) until it is ready. Without one (headless, tests) the mix waits
     /// for it, so every run hears and times the same samples. An effect is never late: it is
     /// made ready when it starts (see <see cref="AudioClip.DueWhenPlayed"/>).
     /// </summary>
@@ -152,10 +152,14 @@ internal sealed class Voice
     private int rampLeft;
     private float lastPan;
     private float lastPitch = 1;
-    // The clip's samples, taken once it is ready, so a clip unloaded while this voice fades stays whole here.
+    // The clip's samples, taken once it is ready.
     private float[]? data;
     private short[]? pcm;
     private int ch, n;
+    // A streamed clip's place in its song (taken when the voice starts, given back when it ends), and
+    // the passes played: the song's frames run on past the end of a pass into the next.
+    private MusicStream.Cursor? stream;
+    private long pass;
 
     public void Reset(AudioSource? source, AudioClip clip, float volumeScale, bool oneShot)
     {
@@ -174,11 +178,29 @@ internal sealed class Voice
         lastPitch = 1;
         data = null;
         pcm = null;
+        pass = 0;
+        stream = clip.Stream?.Open();
+        if (stream is not null)
+        {
+            ch = 2;
+            n = clip.Stream!.Period;
+        }
+    }
+
+    /// <summary>Moves the play to <paramref name="position"/> (clip frames); a streamed clip picks up its song there.</summary>
+    public void Seek(double position)
+    {
+        Position = position;
+        if (stream is null) return;
+        pass = 0;
+        stream.Seek((long)position);
     }
 
     /// <summary>Drops the references of a finished voice before it waits for reuse.</summary>
     public void Release()
     {
+        if (stream is not null) Clip.Stream!.Close(stream);
+        stream = null;
         Source = null;
         Clip = null!;
         data = null;
@@ -203,7 +225,7 @@ internal sealed class Voice
         var src = Source;
         if (Paused && !Stopping) return;
         if (!m.WaitForClips && !Clip.IsReady) return;
-        if (data is null && pcm is null)
+        if (stream is null && data is null && pcm is null)
         {
             pcm = Clip.Pcm16;
             data = pcm is null ? Clip.Samples : null;
@@ -261,7 +283,22 @@ internal sealed class Voice
             int i1 = i0 + 1;
             if (i1 >= n) i1 = loop ? 0 : i0;
             float l, r;
-            if (ch == 1)
+            if (stream is not null)
+            {
+                long f = pass * n + i0;
+                stream.Read(f, out l, out r);
+                // At a whole frame (the music's own rate) the next one is not needed: the song is read block after block.
+                if (frac != 0 && (loop || i0 + 1 < n))
+                {
+                    stream.Read(f + 1, out float b, out float d);
+                    l += (b - l) * frac;
+                    r += (d - r) * frac;
+                }
+                // Over full scale clips before the volume, as a 16-bit copy of the track did.
+                l = Math.Clamp(l, -1f, 1f);
+                r = Math.Clamp(r, -1f, 1f);
+            }
+            else if (ch == 1)
             {
                 float a = At(i0), b = At(i1);
                 l = r = a + (b - a) * frac;
@@ -278,7 +315,13 @@ internal sealed class Voice
             Position += Math.Max(0, step);
             if (Position >= n)
             {
-                if (loop) Position %= n;
+                if (loop && stream is not null)
+                {
+                    long passes = (long)(Position / n);
+                    Position -= passes * (double)n;
+                    pass += passes;
+                }
+                else if (loop) Position %= n;
                 else { Done = true; Source?.VoiceEnded(this); return; }
             }
         }

@@ -70,7 +70,7 @@ public sealed class AudioSource : Component
     public float Time
     {
         get => main is null ? 0 : (float)(main.Position / main.Clip.SampleRate);
-        set { if (main is not null) main.Position = Math.Clamp(value * main.Clip.SampleRate, 0, Math.Max(0, main.Clip.Frames - 1)); }
+        set { main?.Seek(Math.Clamp(value * main.Clip.SampleRate, 0, Math.Max(0, main.Clip.Frames - 1))); }
     }
 
     private AudioMixer? Mixer => Runtime.HasCurrent ? AudioSystem.For(Runtime.Current).Mixer : null;

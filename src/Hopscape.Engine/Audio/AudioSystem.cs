@@ -13,10 +13,6 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     private readonly Runtime runtime;
     private readonly float[] scratch = new float[2 * 1024];
     private double pendingFrames;
-    private int unloadCountdown;
-
-    /// <summary>Frames after a scene unloads before the music no voice plays is let go: the next scene has started its own by then.</summary>
-    public const int UnloadIdleFrames = 3;
 
     private AudioSystem(Runtime runtime)
     {
@@ -76,16 +72,8 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         runtime.Logger.WarnOnce(NoDeviceLogKey, $"no sound device ({inner.GetType().Name}: {inner.Message}); the game runs silently");
     }
 
-    // A level's rendered track is megabytes; the next scene keeps it only if it plays it too.
-    public void SceneUnloaded(Scene scene) => unloadCountdown = UnloadIdleFrames;
-
     public void EndOfFrame()
     {
-        if (unloadCountdown > 0 && --unloadCountdown == 0)
-        {
-            long freed = Clips.UnloadIdle(Mixer);
-            if (freed > 0) runtime.Logger.Debug($"audio: let {freed / 1048576.0:0.0} MB of music no scene plays go");
-        }
         Mixer.TimeScale = runtime.Time.TimeScale;
         if (Output is not null)
         {

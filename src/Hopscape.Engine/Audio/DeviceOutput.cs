@@ -135,7 +135,7 @@ public sealed class DeviceOutput : IAudioOutput
     {
         var audio = AudioSystem.For(runtime);
         if (!audio.OpenDevice(static () => new DeviceOutput())) return false;
-        audio.Mixer.WaitForClips = false; // music still rendering starts a moment late rather than stall a frame
+        audio.Mixer.WaitForClips = false; // a clip still rendering starts a moment late rather than stall a frame
         return true;
     }
 

@@ -5,9 +5,10 @@ namespace Hopscape.Engine.Audio;
 /// <summary>
 /// Music written as a small tracker-style text score (<c>*.music.txt</c>): a tempo, instruments
 /// built on the effect synthesiser, patterns of rows per instrument, and an order of patterns.
-/// The format is described in content/sounds/FORMAT.md. The whole song is synthesised at load; a
-/// looping song folds the release tails that run past its end back onto its start, so the loop
-/// point is seamless.
+/// The format is described in content/sounds/FORMAT.md. The game plays a song as a
+/// <see cref="MusicStream"/>, synthesised block by block as it plays; <see cref="Synthesise"/>
+/// renders it whole (tools, tests). A looping song's release tails that run past its end sound over
+/// its start, so the loop point is seamless.
 /// </summary>
 public static class MusicScore
 {
@@ -272,15 +273,14 @@ public static class MusicScore
     public static AudioClip Synthesise(string text, string name, int rate = AudioMixer.SampleRate) => Render(Parse(text), name, rate);
 
     /// <summary>
-    /// Reads the score now (a bad one fails here, at load) and renders it when first played: a
-    /// track takes tens of milliseconds and megabytes, and a player with music off never needs it.
+    /// Reads the score now (a bad one fails here, at load) into a clip the mixer plays from the
+    /// score as it goes: no samples are held, and a player with music off synthesises nothing.
     /// </summary>
-    public static AudioClip OnDemand(string text, string name, int rate = AudioMixer.SampleRate)
-    {
-        var s = Parse(text);
-        // Kept as 16-bit samples: a track is megabytes, and the device plays 16-bit anyway.
-        return AudioClip.OnDemand(name, rate, () => RenderPcm16(s, name, rate));
-    }
+    public static AudioClip Streamed(string text, string name, int rate = AudioMixer.SampleRate)
+        => AudioClip.Streamed(name, Stream(Parse(text), rate));
+
+    /// <summary>The song's notes, ready to be synthesised a block at a time.</summary>
+    public static MusicStream Stream(Parsed s, int rate = AudioMixer.SampleRate) => new(Notes(s, rate), FrameCount(s, rate), s.Loop, rate, s.LowPass);
 
     private static int FrameCount(Parsed s, int rate)
     {
@@ -315,117 +315,5 @@ public static class MusicScore
         foreach (var (n, f0) in Notes(s, rate)) Synth.Render(n, stereo, rate, f0, wrap: s.Loop);
         Synth.LowPass(stereo, rate, s.LowPass, loop: s.Loop);
         return Synth.ToClip(name, stereo, rate);
-    }
-
-    /// <summary>Frames rendered at a time into 16-bit samples (a few hundred kilobytes of floats).</summary>
-    public const int ChunkFrames = 8192;
-
-    /// <summary>
-    /// The song straight into 16-bit samples, a piece at a time: the same samples as the whole
-    /// render rounded, without its full-length float buffer (twice the size of the result).
-    /// </summary>
-    public static AudioClip RenderPcm16(Parsed s, string name, int rate = AudioMixer.SampleRate)
-    {
-        int total = FrameCount(s, rate);
-        var notes = Notes(s, rate);
-        var chunk = new float[ChunkFrames * 2];
-        bool filter = Synth.LowPassing(rate, s.LowPass, out double k);
-        double l = 0, r = 0;
-        if (filter && s.Loop)
-        {
-            // The loop's start is filtered from the state its end leaves, as the whole render does.
-            int from = Math.Max(0, total - Synth.LoopPrimeFrames);
-            var prime = new ChunkRenderer(notes, total, s.Loop, rate, from);
-            for (int c0 = from; c0 < total; c0 += ChunkFrames)
-            {
-                var piece = chunk.AsSpan(0, Math.Min(ChunkFrames, total - c0) * 2);
-                prime.Render(piece, c0);
-                Synth.LowPassPrime(piece, k, ref l, ref r);
-            }
-        }
-        var pcm = new short[total * 2];
-        bool same = true;
-        var song = new ChunkRenderer(notes, total, s.Loop, rate, 0);
-        for (int c0 = 0; c0 < total; c0 += ChunkFrames)
-        {
-            var piece = chunk.AsSpan(0, Math.Min(ChunkFrames, total - c0) * 2);
-            song.Render(piece, c0);
-            if (filter) Synth.LowPassRun(piece, k, ref l, ref r);
-            for (int i = 0; i < piece.Length; i += 2)
-            {
-                same &= piece[i] == piece[i + 1];
-                pcm[c0 * 2 + i] = AudioClip.ToPcm16(piece[i]);
-                pcm[c0 * 2 + i + 1] = AudioClip.ToPcm16(piece[i + 1]);
-            }
-        }
-        if (!same) return AudioClip.FromPcm16(name, pcm, 2, rate);
-        // Both sides alike everywhere: one channel, as the whole render folds it.
-        var mono = new short[total];
-        for (int i = 0; i < mono.Length; i++) mono[i] = pcm[i * 2];
-        return AudioClip.FromPcm16(name, mono, 1, rate);
-    }
-
-    /// <summary>
-    /// Adds the song's notes into consecutive pieces of the buffer. Each note keeps its place
-    /// between pieces, and the part of a note that wraps past a loop's end onto its start has a
-    /// place of its own, so every sample gets the same additions in the same order as in a render
-    /// of the whole buffer.
-    /// </summary>
-    private sealed class ChunkRenderer
-    {
-        private readonly List<Part> parts = new();
-        private readonly int total;
-
-        // One pass of a note over the buffer: note samples [First, End) land on frames from At.
-        private sealed class Part
-        {
-            public required Synth.NoteCursor Cursor;
-            public int End, At, First;
-        }
-
-        public ChunkRenderer(List<(SynthNote Note, int Frame)> notes, int total, bool wrap, int rate, int from)
-        {
-            this.total = total;
-            foreach (var (n, f0) in notes)
-            {
-                int frames = new Synth.NoteCursor(n, rate).Frames;
-                // From the note's frame to the buffer's end, then (looping) one pass per wrap.
-                for (int first = 0; first < frames;)
-                {
-                    long reach = (long)f0 + first;
-                    if (reach >= total && !wrap) break;
-                    int at = (int)(reach % total);
-                    int end = Math.Min(frames, first + (total - at));
-                    if (at + (end - first) > from)
-                    {
-                        var cursor = new Synth.NoteCursor(n, rate);
-                        // Start where the first piece asked for begins: earlier samples are played silently.
-                        int skipTo = first + Math.Max(0, from - at);
-                        while (cursor.Index < skipTo) cursor.Next();
-                        parts.Add(new Part { Cursor = cursor, End = end, At = at, First = first });
-                    }
-                    first = end;
-                }
-            }
-        }
-
-        /// <summary>Clears <paramref name="piece"/> and adds every note into it; pieces come in order, from the renderer's first frame.</summary>
-        public void Render(Span<float> piece, int c0)
-        {
-            piece.Clear();
-            int c1 = c0 + piece.Length / 2;
-            foreach (var p in parts)
-            {
-                var c = p.Cursor;
-                while (c.Index < p.End)
-                {
-                    int at = p.At + (c.Index - p.First);
-                    if (at >= c1) break;
-                    double v = c.Next();
-                    piece[(at - c0) * 2] += (float)(v * c.Left);
-                    piece[(at - c0) * 2 + 1] += (float)(v * c.Right);
-                }
-            }
-        }
     }
 }

@@ -92,7 +92,7 @@ public static class SoundDescription
     public static AudioClip InBackground(string json, string name, int rate = AudioMixer.SampleRate)
     {
         var p = Parse(json);
-        var clip = AudioClip.OnDemand(name, rate, () => Render(p, name, rate), keep: true, dueWhenPlayed: true);
+        var clip = AudioClip.OnDemand(name, rate, () => Render(p, name, rate), dueWhenPlayed: true);
         clip.Prepare();
         return clip;
     }

@@ -60,7 +60,10 @@ public static class SoundRender
         int warnings = logger.WarningCount;
         var clip = AudioClips.LoadFile(input, logger);
         if (clip.IsFallback) return false;
-        var samples = loops == 1 ? clip.Samples : Enumerable.Repeat(clip.Samples, loops).SelectMany(s => s).ToArray();
+        // Music plays on from its score, its last tails over the next pass's start, as the game streams it.
+        var samples = loops == 1 ? clip.Samples
+            : clip.Stream is { } song ? song.RenderPass(loops)
+            : Enumerable.Repeat(clip.Samples, loops).SelectMany(s => s).ToArray();
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(output));

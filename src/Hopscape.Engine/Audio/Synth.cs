@@ -60,36 +60,61 @@ public static class Synth
     /// </summary>
     public sealed class NoteCursor
     {
-        private readonly SynthNote n;
-        private readonly double dt;
-        private readonly bool sweepDuty;
-        private double phase, noiseValue, inc, duty = 0.5;
+        private SynthNote n;
+        private double dt;
+        private bool sweepDuty;
+        private double phase, noiseValue, inc, duty, attack, release;
         private uint noise;
 
-        public NoteCursor(SynthNote note, int rate)
+        public NoteCursor(SynthNote note, int rate) => Start(note, rate);
+
+        /// <summary>Puts the cursor at the first sample of <paramref name="note"/>, so one cursor can play note after note.</summary>
+        [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(n))]
+        public void Start(SynthNote note, int rate)
         {
             n = note;
-            Frames = Math.Max(0, (int)Math.Ceiling((n.End - n.Start) * rate));
+            Frames = FramesOf(note, rate);
             Left = n.Volume * (n.Pan > 0 ? 1 - n.Pan : 1);
             Right = n.Volume * (n.Pan < 0 ? 1 + n.Pan : 1);
             noise = n.NoiseSeed == 0 ? 1u : n.NoiseSeed;
             dt = 1.0 / rate;
             sweepDuty = n.DutyTo.HasValue && n.Length > 0;
+            attack = Math.Max(SynthNote.MinAttack, n.Attack);
+            release = Math.Max(SynthNote.MinRelease, n.Release);
+            phase = noiseValue = inc = 0;
+            duty = 0.5;
+            Index = 0;
         }
 
+        /// <summary>Samples a note lasts, its release included.</summary>
+        public static int FramesOf(SynthNote note, int rate) => Math.Max(0, (int)Math.Ceiling((note.End - note.Start) * rate));
+
         /// <summary>Samples the note lasts, its release included.</summary>
-        public int Frames { get; }
-        public double Left { get; }
-        public double Right { get; }
+        public int Frames { get; private set; }
+        public double Left { get; private set; }
+        public double Right { get; private set; }
         /// <summary>The sample <see cref="Next"/> gives next.</summary>
         public int Index { get; private set; }
 
+        /// <summary>Adds the note's next samples, panned, into frames [<paramref name="at"/>, <paramref name="end"/>) of an interleaved stereo buffer.</summary>
+        public void AddTo(Span<float> stereo, int at, int end)
+        {
+            double left = Left, right = Right;
+            for (; at < end; at++)
+            {
+                double v = Next();
+                stereo[at * 2] += (float)(v * left);
+                stereo[at * 2 + 1] += (float)(v * right);
+            }
+        }
+
         /// <summary>The note's next sample, before its pan and volume.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public double Next()
         {
             int i = Index++;
             double t = i * dt;
-            double env = n.Envelope(t);
+            double env = n.Envelope(t, attack, release);
             // Pitch and duty move at a control rate of 16 samples (0.36 ms): inaudible, and far cheaper.
             if ((i & (ControlFrames - 1)) == 0)
             {
@@ -102,7 +127,10 @@ public static class Synth
             switch (n.Wave)
             {
                 case Waveform.Square:
-                    v = (phase < duty ? 1 : -1) + Blep(phase, inc) - Blep((phase - duty + 1) % 1, inc);
+                    // The falling edge's place in the cycle; x - 1 is exact for x in [1, 2), the same as x % 1 and far cheaper.
+                    double fall = phase - duty + 1;
+                    if (fall >= 1) fall -= 1;
+                    v = (phase < duty ? 1 : -1) + Blep(phase, inc) - Blep(fall, inc);
                     break;
                 case Waveform.Saw:
                     v = 2 * phase - 1 - Blep(phase, inc);
@@ -129,6 +157,7 @@ public static class Synth
     }
 
     // Softens the jump of a square or saw edge over one sample each side (fewer aliasing whistles on high notes).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static double Blep(double t, double dt)
     {
         if (dt <= 0) return 0;

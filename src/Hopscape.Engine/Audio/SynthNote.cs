@@ -39,15 +39,19 @@ public sealed class SynthNote
     public SynthNote Clone() => (SynthNote)MemberwiseClone();
 
     /// <summary>Envelope level at time t from the note's start (0 before and after).</summary>
-    public double Envelope(double t)
+    public double Envelope(double t) => Envelope(t, Math.Max(MinAttack, Attack), Math.Max(MinRelease, Release));
+
+    /// <summary>The envelope with the attack <paramref name="a"/> and release <paramref name="r"/> already floored (a note cursor keeps them).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal double Envelope(double t, double a, double r)
     {
-        double a = Math.Max(MinAttack, Attack), r = Math.Max(MinRelease, Release);
         if (t < 0) return 0;
         if (t < Length) return Held(t, a);
         double x = (t - Length) / r;
         return x >= 1 ? 0 : Held(Length, a) * (1 - x);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private double Held(double t, double a)
     {
         if (t < a) return t / a;

@@ -24,7 +24,7 @@ public class OnDemandClipTests
         {
             release.Wait(due ? TimeSpan.FromMilliseconds(200) : TimeSpan.FromSeconds(30));
             return Constant(0.25f, AudioMixer.SampleRate);
-        }, keep: true, dueWhenPlayed: due);
+        }, dueWhenPlayed: due);
         var src = Source(host.Runtime.Scenes.Active);
         host.RunFrame();
 
