@@ -15,7 +15,7 @@ public static class Program
         ["physics"] = ("physics: a level-sized physics world, ms per step and bytes allocated per step", PhysicsBench.Run),
         ["replay"] = ("replay [MB]: memory while checking and replaying a generated recording of that size (default 130 MB)", ReplayBench.Run),
         ["startup"] = ("startup [runs] [program]: cold starts in a window (level 1): first present, first visible frame, level built, level playable", StartupBench.Run),
-        ["render"] = ("render [frames]: build and submit showcase frames of 500 sprites offscreen; 'render program PATH [seconds] [level]': a published program in its window, from outside (CPU, VmHWM, memory by owner); 'render window [seconds] [scene] [level]': CPU per wall second in a window (GamePlay N: level N), bytes per frame (all threads) and VmHWM", RenderBench.Run),
+        ["render"] = ("render [frames]: build and submit showcase frames of 500 sprites offscreen; 'render program PATH [seconds] [level] [recording]': a published program in its window, from outside (CPU, VmHWM, memory by owner), standing still or playing the recording; 'render window [seconds] [scene] [level]': CPU per wall second in a window (GamePlay N: level N), bytes per frame (all threads) and VmHWM", RenderBench.Run),
         ["deaths"] = ("deaths [cycles] [N] [countdown]: deaths in level N (1) headless, each continued with OK (or the countdown): bytes of each part of a warm death and per frame", DeathBench.Run),
         ["blocks"] = ("blocks [frames] [sample]: a level of 400 blocks and 300 coins headless, without and with the magnet: ms and bytes per frame", BlockBench.Run),
     };

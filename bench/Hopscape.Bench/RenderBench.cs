@@ -25,7 +25,7 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         if (args.Length > 1 && args[0] == "program")
-            return ProgramWindow.Run(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 64, args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1);
+            return ProgramWindow.Run(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 64, args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1, args.Length > 4 ? args[4] : null);
         if (args.Length > 0 && args[0] == "window")
             return Window(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20, args.Length > 2 ? args[2] : ShowcaseScene.Name,
                 args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : null);
