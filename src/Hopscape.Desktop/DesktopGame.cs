@@ -237,17 +237,26 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        probe?.BeforePresent(GraphicsDevice);
         base.EndDraw();
         Interlocked.Increment(ref presents);
         // X gives a new window its size a few presents after mapping it (without a window manager
         // it first shows at MonoGame's 800x480): the loading image is presented until it has.
         if (firstScene is not null) loadingShown = ++loadingPresents >= LoadingPresents;
-        probe?.Presented(world);
+        probe?.Presented();
     }
 
     /// <summary>What the window shows while the first scene is built: the courier on the loading screen's ink.</summary>
     private void DrawLoading()
     {
+        if (loadingPresents == 0)
+        {
+            // The first present is the loading screen's ink alone: drawing the courier waits for the
+            // rasteriser's first shaders (about 0.1 s on a slow CPU), and the window need not.
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Clear(Hopscape.Game.UIKit.Ink);
+            return;
+        }
         GraphicsDevice.SetRenderTarget(world);
         GraphicsDevice.Clear(Hopscape.Game.UIKit.Ink);
         draw.Begin(null);

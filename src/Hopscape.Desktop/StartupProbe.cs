@@ -13,25 +13,28 @@ namespace Hopscape.Desktop;
 public sealed class StartupProbe
 {
     public const string Variable = "HOPSCAPE_STARTUP_PROBE";
-    private bool presented, visible;
+    private bool presented, visible, showsSomething;
     private Color[]? pixels;
 
     public static StartupProbe? FromEnvironment() => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } ? new StartupProbe() : null;
 
     public void Mark(string what) => Console.WriteLine($"startup-probe {Stopwatch.GetTimestamp()} {what}");
 
-    public void Presented(RenderTarget2D? frame)
+    /// <summary>Reads what is about to be shown, until a frame has anything but black on it.</summary>
+    public void BeforePresent(GraphicsDevice device)
+    {
+        if (visible || showsSomething) return;
+        var pp = device.PresentationParameters;
+        int n = pp.BackBufferWidth * pp.BackBufferHeight;
+        if (pixels is null || pixels.Length != n) pixels = new Color[n];
+        device.GetBackBufferData(pixels);
+        foreach (var c in pixels)
+            if (c.R > 8 || c.G > 8 || c.B > 8) { showsSomething = true; return; }
+    }
+
+    public void Presented()
     {
         if (!presented) { presented = true; Mark("first present"); }
-        if (visible || frame is null) return;
-        pixels ??= new Color[frame.Width * frame.Height];
-        frame.GetData(pixels);
-        foreach (var c in pixels)
-            if (c.R > 8 || c.G > 8 || c.B > 8)
-            {
-                visible = true;
-                Mark("first visible");
-                return;
-            }
+        if (!visible && showsSomething) { visible = true; Mark("first visible"); }
     }
 }
