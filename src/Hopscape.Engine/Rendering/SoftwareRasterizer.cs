@@ -7,7 +7,9 @@ namespace Hopscape.Engine.Rendering;
 /// splits every frame over one thread per CPU; our frame is a 640x360 picture scaled once to the
 /// window, and measured under Xvfb the hand-offs between those threads cost more CPU than they
 /// save (about 1.4 CPU s per second with 15 threads against 0.6 with none, both at 60 fps).
-/// A value the user set is kept. GPU drivers ignore the variable.
+/// A slow CPU cannot fill the window 60 times a second on one thread (level 1 presented 37 fps
+/// with none and 57 with four, at 2.8 CPU s per second): a value the user set is kept, so
+/// LP_NUM_THREADS=4 trades CPU for frames there. GPU drivers ignore the variable.
 /// </summary>
 public static class SoftwareRasterizer
 {
