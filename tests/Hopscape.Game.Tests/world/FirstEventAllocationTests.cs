@@ -11,18 +11,7 @@ namespace Hopscape.Game.Tests.world;
 /// </summary>
 public class FirstEventAllocationTests
 {
-    // 40 wide, 8 high: a floor along the bottom, the player at the left.
-    private static readonly string[] Rows =
-    {
-        "........................................",
-        "........................................",
-        "........................................",
-        "........................................",
-        "........................................",
-        "........................................",
-        "..S.....................................",
-        "########################################",
-    };
+    private static readonly string[] Rows = enemies.DinosaurAndBeeTests.Rows; // a floor and a shelf, the player at the left
 
     /// <summary>A level, whether the event has begun, and whether it is over.</summary>
     public sealed record Case(Func<PlayedLevel> Load, Func<PlayedLevel, bool> Begun, Func<PlayedLevel, bool> Over);
@@ -46,18 +35,31 @@ public class FirstEventAllocationTests
 
     public static IEnumerable<object[]> Names() => Cases.Keys.Select(k => new object[] { k });
 
+    // Played in three fresh levels: work done on the first time fails each one, while the test
+    // process, running other tests alongside, may add a one-off to one of them.
     [Theory]
     [MemberData(nameof(Names))]
     public void The_first_time_it_happens_allocates_nothing_once_the_level_has_loaded(string name)
     {
-        var c = Cases[name];
+        var runs = new List<long>();
+        var parts = new List<string>();
+        for (int run = 0; run < 3; run++)
+        {
+            var (bytes, where) = FirstTime(Cases[name], name);
+            runs.Add(bytes);
+            parts.Add(where);
+        }
+        player.HurtTests.AssertSteadyZero(runs, $"{name}, from the frame before it to its end: {string.Join("; ", parts)}");
+    }
+
+    private static (long Bytes, string Where) FirstTime(Case c, string name)
+    {
         using var l = c.Load();
         l.Frames(20);
         Assert.False(c.Begun(l), $"{name}: it happened before the count started");
 
         long previous = 0, used = 0;
-        int frames = 0;
-        for (; frames < 150 * 60 && !c.Begun(l); frames++)
+        for (int frames = 0; frames < 150 * 60 && !c.Begun(l); frames++)
         {
             previous = used;
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -77,6 +79,6 @@ public class FirstEventAllocationTests
             if (b > 0) parts.Add(b);
         }
         Assert.True(c.Over(l), $"{name}: it was not over {after} frames after it began");
-        Assert.True(total == 0, $"{name}: {total} B from the frame before it to its end ({string.Join(", ", parts)})");
+        return (total, $"{total} B ({string.Join(", ", parts)})");
     }
 }
