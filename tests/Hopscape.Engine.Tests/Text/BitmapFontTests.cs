@@ -100,6 +100,35 @@ public class BitmapFontTests
         Assert.Equal(new Vector2(50 - 23, 20 - 28 + 28), t.LocalLineTopLeft(1));
     }
 
+    /// <summary>A label built at load and first drawn when its window opens lays its line out in arrays it already has.</summary>
+    [Fact]
+    public void A_one_line_labels_first_layout_allocates_nothing()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(false) });
+        TextSystem.Use(host.Runtime, new TextSystem(new FontLibrary(Array.Empty<string>()), host.Runtime.Logger));
+        var canvas = host.Runtime.Scenes.Active.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        UIText Label(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(canvas.Transform, false);
+            go.AddComponent<UIRect>().SizeDelta = new Vector2(100, 40);
+            var t = go.AddComponent<UIText>();
+            t.Text = "Close";
+            return t;
+        }
+        var shown = Label("Shown");
+        var later = Label("Later");
+        host.RunFrames(2);
+        var size = shown.Measure(); // the text system has measured these letters
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var first = later.Measure();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(size, first);
+        Assert.Equal(0, used);
+    }
+
     // rect width → the lines a wrapped label breaks into (pixel font: letters 5 wide plus 1 between)
     [Theory]
     [InlineData("aaa bbb ccc", 100f, "aaa bbb ccc")]
