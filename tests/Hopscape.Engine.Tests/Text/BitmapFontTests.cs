@@ -67,13 +67,20 @@ public class BitmapFontTests
         Assert.Contains(fragment, ex.Message);
     }
 
+    /// <summary>A headless runtime with the built-in pixel font only, and a canvas for labels.</summary>
+    private static HeadlessHost TextHost(out GameObject canvas)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(false) });
+        TextSystem.Use(host.Runtime, new TextSystem(new FontLibrary(Array.Empty<string>()), host.Runtime.Logger));
+        canvas = host.Runtime.Scenes.Active.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        return host;
+    }
+
     [Fact]
     public void A_label_measures_and_aligns_headless_with_the_pixel_font()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(false) });
-        TextSystem.Use(host.Runtime, new TextSystem(new FontLibrary(Array.Empty<string>()), host.Runtime.Logger));
-        var canvas = host.Runtime.Scenes.Active.Create("Canvas");
-        canvas.AddComponent<Canvas>();
+        using var host = TextHost(out var canvas);
         var go = new GameObject("Label");
         go.Transform.SetParent(canvas.Transform, false);
         var r = go.AddComponent<UIRect>();
@@ -104,10 +111,7 @@ public class BitmapFontTests
     [Fact]
     public void A_one_line_labels_first_layout_allocates_nothing()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(false) });
-        TextSystem.Use(host.Runtime, new TextSystem(new FontLibrary(Array.Empty<string>()), host.Runtime.Logger));
-        var canvas = host.Runtime.Scenes.Active.Create("Canvas");
-        canvas.AddComponent<Canvas>();
+        using var host = TextHost(out var canvas);
         UIText Label(string name)
         {
             var go = new GameObject(name);
@@ -140,10 +144,7 @@ public class BitmapFontTests
     [InlineData("ああ。あ", 11f, "あ|あ。|あ")]          // but a full stop never starts a line
     public void Wrapped_labels_break_at_spaces_to_fit_their_rect(string text, float width, string expected)
     {
-        using var host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(false) });
-        TextSystem.Use(host.Runtime, new TextSystem(new FontLibrary(Array.Empty<string>()), host.Runtime.Logger));
-        var canvas = host.Runtime.Scenes.Active.Create("Canvas");
-        canvas.AddComponent<Canvas>();
+        using var host = TextHost(out var canvas);
         var go = new GameObject("Tip");
         go.Transform.SetParent(canvas.Transform, false);
         var r = go.AddComponent<UIRect>();
