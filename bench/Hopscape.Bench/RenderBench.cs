@@ -291,23 +291,22 @@ public static class RenderBench
             Thread.Sleep(warm * 1000);
             var c0 = ProcessCpuSeconds();
             long f0 = DesktopGame.Presents;
+            // What this thread allocates (its clock, reading /proc) is not the game's.
+            long own0 = GC.GetAllocatedBytesForCurrentThread();
             long b0 = GC.GetTotalAllocatedBytes(precise: true);
             var sw = Stopwatch.StartNew();
-            // The high-water mark at 60 s and 300 s of the run, when the run is that long; what
-            // this thread allocates reading /proc is not the game's.
+            // The high-water mark at 60 s and 300 s of the run, when the run is that long.
             int slept = 0;
-            long own = 0;
             foreach (int mark in new[] { 60, 300 })
             {
                 if (seconds <= mark - warm) break;
                 Thread.Sleep((mark - warm - slept) * 1000);
                 slept = mark - warm;
-                long o0 = GC.GetAllocatedBytesForCurrentThread();
                 if (mark == 60) hwm60 = ProcStatus("VmHWM"); else hwm300 = ProcStatus("VmHWM");
-                own += GC.GetAllocatedBytesForCurrentThread() - o0;
             }
             Thread.Sleep((seconds - slept) * 1000);
-            allocated = GC.GetTotalAllocatedBytes(precise: true) - b0 - own;
+            long b1 = GC.GetTotalAllocatedBytes(precise: true);
+            allocated = b1 - b0 - (GC.GetAllocatedBytesForCurrentThread() - own0);
             frames = DesktopGame.Presents - f0;
             var c1 = ProcessCpuSeconds();
             hwmEnd = ProcStatus("VmHWM");

@@ -20,7 +20,9 @@ public sealed class Animator : Component
     [NotCopied] private long absFrame;
     [NotCopied] private bool entryPending;
     [NotCopied] private int stateSerial;
-    [NotCopied] private Binding?[][]? bindings;
+    [NotCopied] private Binding[]?[]? bindings;
+    [NotCopied] private int boundComponents;
+    [NotCopied] private bool bindQueued;
     [NotCopied] internal int systemSlot = -1;
 
     public float Speed = 1f;
@@ -37,6 +39,7 @@ public sealed class Animator : Component
             controller = value;
             bindings = null;
             Rebind();
+            BindWhenBuilt();
         }
     }
 
@@ -124,9 +127,11 @@ public sealed class Animator : Component
 
     protected override void OnCloned(Component source)
     {
-        values = Array.Empty<bool>();
+        // Its own parameters, made with the copy rather than when a pooled copy is first shown.
+        values = controller is null ? Array.Empty<bool>() : new bool[controller.ParameterNames.Length];
         state = -1;
         systemSlot = -1;
+        BindWhenBuilt();
     }
 
     private static float Normalized(AnimatorState? s, float t) =>
@@ -213,10 +218,11 @@ public sealed class Animator : Component
 
     // --- events ---------------------------------------------------------------------------
 
-    private sealed class Binding(Delegate[] calls, int componentCount)
+    private sealed class Binding(Delegate[] calls)
     {
         public readonly Delegate[] Calls = calls;
-        public readonly int ComponentCount = componentCount;
+        /// <summary>An event with no receiver is reported once, without building the report again each time it fires.</summary>
+        public bool Reported;
     }
 
     private void FireFrame(AnimatorState s, int frame)
@@ -234,15 +240,47 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// The receivers of every event of every state, found once the object is built (at the end of
+    /// the frame that set the controller or made the copy), so that a state's first events cost
+    /// nothing: a level's first sting or first coin must not look methods up mid-play. An object
+    /// given components since is bound again.
+    /// </summary>
+    internal void BindEvents()
+    {
+        bindQueued = false;
+        if (controller is null || GameObject is null) return;
+        int count = GameObject.Components.Count;
+        if (bindings is not null && boundComponents == count) return;
+        var states = controller.States;
+        var all = new Binding[]?[states.Length];
+        for (int s = 0; s < states.Length; s++)
+        {
+            var evs = states[s].Events;
+            if (evs.Length == 0) continue;
+            var perState = all[s] = new Binding[evs.Length];
+            for (int i = 0; i < evs.Length; i++) perState[i] = Bind(evs[i]);
+        }
+        bindings = all;
+        boundComponents = count;
+    }
+
+    /// <summary>Builders add the receivers after the animator: its events are bound when the frame ends.</summary>
+    private void BindWhenBuilt()
+    {
+        if (bindQueued || controller is null || GameObject is null || !Runtime.HasCurrent) return;
+        bindQueued = true;
+        AnimatorSystem.For(Runtime.Current).BindAtEndOfFrame(this);
+    }
+
     private void Fire(int eventIndex, AnimationEvent ev)
     {
-        bindings ??= new Binding?[controller!.States.Length][];
-        var perState = bindings[state] ??= new Binding?[controller!.States[state].Events.Length];
-        var b = perState[eventIndex];
-        if (b is null || b.ComponentCount != GameObject.Components.Count)
-            perState[eventIndex] = b = Bind(ev);
+        if (bindings is null || boundComponents != GameObject.Components.Count) BindEvents();
+        var b = bindings![state]![eventIndex];
         if (b.Calls.Length == 0)
         {
+            if (b.Reported) return;
+            b.Reported = true;
             Log.WarnOnce($"anim-event:{GameObject.Name}:{ev.Function}", $"animation event '{ev.Function}' of '{controller!.Name}' state '{CurrentStateName}' has no receiver on '{GameObject.Name}'");
             return;
         }
@@ -281,7 +319,7 @@ public sealed class Animator : Component
                 : typeof(Action<string>);
             calls.Add(m.CreateDelegate(dt, c));
         }
-        return new Binding(calls.ToArray(), GameObject.Components.Count);
+        return new Binding(calls.ToArray());
     }
 
     private static readonly Dictionary<(Type, string, EventArgKind), MethodInfo?> MethodCache = new();

@@ -5,6 +5,7 @@ public sealed class AnimatorSystem : IEngineSystem
 {
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, AnimatorSystem> PerRuntime = new();
     private readonly List<Animator?> live = new();
+    private readonly List<Animator> toBind = new();
     private readonly Runtime rt;
     private int holes;
 
@@ -46,6 +47,17 @@ public sealed class AnimatorSystem : IEngineSystem
             a.Tick(a.UseUnscaledTime ? time.UnscaledDeltaTime : time.FrameDeltaTime);
         }
         if (holes > 0) Compact();
+    }
+
+    internal void BindAtEndOfFrame(Animator a) => toBind.Add(a);
+
+    public void EndOfFrame()
+    {
+        if (toBind.Count == 0) return;
+        // An index walk: a receiver's set-up may give another animator a controller.
+        for (int i = 0; i < toBind.Count; i++)
+            if (!toBind[i].IsDestroyed) toBind[i].BindEvents();
+        toBind.Clear();
     }
 
     private void Compact()

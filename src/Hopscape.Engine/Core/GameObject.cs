@@ -94,6 +94,7 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object '{Name}'");
         c.gameObject = this;
         components.Add(c);
+        Lifecycle.LearnType(c.GetType());
         if (activeInHierarchy) Runtime.Current.Lifecycle.Activate(c);
     }
 

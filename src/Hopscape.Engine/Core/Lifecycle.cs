@@ -18,6 +18,12 @@ internal sealed class Lifecycle
 
     public Lifecycle(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>
+    /// Looks up which callbacks a type overrides when a component of it is added, not when it first
+    /// goes live: a window built hidden at load then opens mid-play without reflection.
+    /// </summary>
+    public static void LearnType(Type t) => Hooks.Of(t);
+
     public void Activate(Component c)
     {
         if (c.destroyed || c.live || !c.gameObject.ActiveInHierarchy) return;

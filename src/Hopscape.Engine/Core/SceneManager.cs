@@ -81,6 +81,7 @@ public sealed class SceneManager
 
     private Scene DoLoad(int index)
     {
+        AssemblyPreload.Run(); // the first scene's build, behind its loading image
         Unload(Active);
         var scene = new Scene(registered[index].Name, index);
         Active = scene;

@@ -22,9 +22,19 @@ public static class UIGroups
     /// </summary>
     public static void WarnIfUntouchable(Component control)
     {
-        var graphics = control.GameObject.GetComponentsInChildren<UIGraphic>(includeInactive: true);
-        foreach (var g in graphics) if (g.RaycastTarget) return;
+        // A walk, not a gathered list: a button's Start runs when a window first opens, mid-play.
+        if (TakesPointers(control.GameObject)) return;
         Log.WarnOnce("untouchable-" + control.GameObject.Name,
             $"interface: {control.GetType().Name} '{control.GameObject.Name}' has no image that takes pointers; it cannot be pressed");
+    }
+
+    private static bool TakesPointers(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is UIGraphic { RaycastTarget: true } && !c.destroyed) return true;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (TakesPointers(children[i].GameObject)) return true;
+        return false;
     }
 }

@@ -29,12 +29,30 @@ public sealed class UISystem : IEngineSystem
 
     private sealed class PointerTrack
     {
-        public readonly List<GameObject> Hover = new();
-        public readonly List<GameObject> NewHover = new();
+        // The chains from a hit element up to its canvas: room for a deep one, so that a window
+        // opening under a resting pointer does not grow them mid-play.
+        public readonly List<GameObject> Hover = new(HoverDepth);
+        public readonly List<GameObject> NewHover = new(HoverDepth);
+        private const int HoverDepth = 32;
         public readonly PointerEventData Data = new();
         public GameObject? Press, Click, Drag;
         public bool Dragging, ClickEligible;
     }
+
+    // The calls each pointer event makes, made with the type: a lambda's cached delegate would be
+    // built on its first use, the first time a pointer enters a button, mid-play.
+    private static readonly Action<IPointerDownHandler, PointerEventData> SendDown = static (h, e) => h.OnPointerDown(e);
+    private static readonly Action<IInitializeDragHandler, PointerEventData> SendInitializeDrag = static (h, e) => h.OnInitializeDrag(e);
+    private static readonly Action<IBeginDragHandler, PointerEventData> SendBeginDrag = static (h, e) => h.OnBeginDrag(e);
+    private static readonly Action<IDragHandler, PointerEventData> SendDrag = static (h, e) => h.OnDrag(e);
+    private static readonly Action<IPointerUpHandler, PointerEventData> SendUp = static (h, e) => h.OnPointerUp(e);
+    private static readonly Action<IPointerClickHandler, PointerEventData> SendClick = static (h, e) => h.OnPointerClick(e);
+    private static readonly Action<IEndDragHandler, PointerEventData> SendEndDrag = static (h, e) => h.OnEndDrag(e);
+    private static readonly Action<IPointerExitHandler, PointerEventData> SendExit = static (h, e) => h.OnPointerExit(e);
+    private static readonly Action<IPointerEnterHandler, PointerEventData> SendEnter = static (h, e) => h.OnPointerEnter(e);
+
+    // Runs the initialisers above when the first system is made, at load, not at their first use.
+    static UISystem() { }
 
     public UISystem(Runtime rt) => this.rt = rt;
 
@@ -254,12 +272,12 @@ public sealed class UISystem : IEngineSystem
             d.PressPosition = p.Position;
             d.UseDragThreshold = true;
             d.Dragging = false;
-            t.Press = Execute<IPointerDownHandler>(hit, d, static (h, e) => h.OnPointerDown(e)) ?? FindHandler<IPointerClickHandler>(hit);
+            t.Press = Execute<IPointerDownHandler>(hit, d, SendDown) ?? FindHandler<IPointerClickHandler>(hit);
             t.Click = FindHandler<IPointerClickHandler>(hit);
             t.ClickEligible = true;
             t.Drag = FindHandler<IDragHandler>(hit);
             d.PressTarget = t.Press;
-            if (t.Drag is not null) ExecuteOn<IInitializeDragHandler>(t.Drag, d, static (h, e) => h.OnInitializeDrag(e));
+            if (t.Drag is not null) ExecuteOn<IInitializeDragHandler>(t.Drag, d, SendInitializeDrag);
             t.Dragging = false;
         }
 
@@ -268,20 +286,20 @@ public sealed class UISystem : IEngineSystem
             if (!t.Dragging && (!d.UseDragThreshold || Vector2.Distance(p.Position, d.PressPosition) >= DragThreshold))
             {
                 t.Dragging = d.Dragging = true;
-                ExecuteOn<IBeginDragHandler>(t.Drag, d, static (h, e) => h.OnBeginDrag(e));
+                ExecuteOn<IBeginDragHandler>(t.Drag, d, SendBeginDrag);
                 if (t.Click != t.Drag) t.ClickEligible = false;
             }
-            if (t.Dragging && p.Delta != Vector2.Zero) ExecuteOn<IDragHandler>(t.Drag, d, static (h, e) => h.OnDrag(e));
+            if (t.Dragging && p.Delta != Vector2.Zero) ExecuteOn<IDragHandler>(t.Drag, d, SendDrag);
         }
 
         if (ended)
         {
             d.IsDown = false;
-            if (t.Press is not null) ExecuteOn<IPointerUpHandler>(t.Press, d, static (h, e) => h.OnPointerUp(e));
+            if (t.Press is not null) ExecuteOn<IPointerUpHandler>(t.Press, d, SendUp);
             var clickNow = FindHandler<IPointerClickHandler>(hit);
             if (t.Click is not null && t.ClickEligible && clickNow == t.Click)
-                ExecuteOn<IPointerClickHandler>(t.Click, d, static (h, e) => h.OnPointerClick(e));
-            if (t.Dragging && t.Drag is not null) ExecuteOn<IEndDragHandler>(t.Drag, d, static (h, e) => h.OnEndDrag(e));
+                ExecuteOn<IPointerClickHandler>(t.Click, d, SendClick);
+            if (t.Dragging && t.Drag is not null) ExecuteOn<IEndDragHandler>(t.Drag, d, SendEndDrag);
             t.Press = t.Click = t.Drag = null;
             t.Dragging = d.Dragging = false;
             d.PressTarget = null;
@@ -296,13 +314,13 @@ public sealed class UISystem : IEngineSystem
         {
             var o = t.Hover[i];
             if (t.NewHover.Contains(o)) continue;
-            if (o) ExecuteOn<IPointerExitHandler>(o, d, static (h, e) => h.OnPointerExit(e));
+            if (o) ExecuteOn<IPointerExitHandler>(o, d, SendExit);
         }
         for (int i = t.NewHover.Count - 1; i >= 0; i--)
         {
             var o = t.NewHover[i];
             if (t.Hover.Contains(o)) continue;
-            ExecuteOn<IPointerEnterHandler>(o, d, static (h, e) => h.OnPointerEnter(e));
+            ExecuteOn<IPointerEnterHandler>(o, d, SendEnter);
         }
         t.Hover.Clear();
         t.Hover.AddRange(t.NewHover);

@@ -15,10 +15,11 @@ public sealed class UIText : UIGraphic
     private string text = "";
     private Language language;
     [NotCopied] private string? prepared;
-    // Lines of the prepared text and their widths, measured once per text and size.
-    [NotCopied] private string[]? lines;
+    // Lines of the prepared text and their widths, measured once per text and size. Made with the
+    // label for one line: a window built at load draws its labels first when it opens, mid-play.
+    [NotCopied] private string[]? lines = new string[1];
     [NotCopied] private bool linesDirty = true;
-    [NotCopied] private float[]? widths;
+    [NotCopied] private float[]? widths = new float[1];
     [NotCopied] private float lineHeight, measuredSize, wrappedAt;
     [NotCopied] private Vector2 measured;
 

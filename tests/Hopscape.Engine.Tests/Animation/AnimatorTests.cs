@@ -287,6 +287,80 @@ public class AnimatorTests : IDisposable
         Assert.Equal("walk/0", r.Sprite!.Name);
     }
 
+    private const string Sting = """
+        {
+          "parameters": { "Go": "trigger" },
+          "default": "rest",
+          "states": {
+            "rest": { "frames": ["r0"], "fps": 10, "loop": true },
+            "act": { "frames": ["a0", "a1"], "fps": 10, "loop": false,
+                     "events": [ { "frame": 0, "call": "Hit" }, { "frame": 1, "call": "Step", "int": 2 } ] }
+          },
+          "transitions": [ { "from": "rest", "to": "act", "when": ["Go"] }, { "from": "act", "to": "rest", "exitTime": 1 } ]
+        }
+        """;
+
+    private sealed class Stinger : Component
+    {
+        public int Hits, Steps;
+        private void Hit() => Hits++;
+        private void Step(int n) => Steps += n;
+    }
+
+    /// <summary>
+    /// A state's first events cost nothing once the object is built, however it was built: with the
+    /// receiver added after the controller, shown at once or later, or a copy made at load. (Their
+    /// receivers are found at the end of the frame that built them, not on the first event.)
+    /// </summary>
+    [Theory]
+    [InlineData("shown at once")]
+    [InlineData("built hidden, shown later")]
+    [InlineData("a copy made at load, shown later")]
+    public void A_states_first_events_allocate_nothing_once_the_object_is_built(string how)
+    {
+        Make(); // another animator already playing, as in any level
+        var go = new GameObject("bee");
+        if (how != "shown at once") go.SetActive(false);
+        go.AddComponent<SpriteRenderer>();
+        go.AddComponent<Animator>().Controller = Parse(Sting);
+        go.AddComponent<Stinger>();
+        host.Runtime.Scenes.Active.Add(go);
+        if (how.StartsWith("a copy", StringComparison.Ordinal))
+        {
+            host.RunFrame();
+            go = EngineObject.Instantiate(go, active: false);
+        }
+        host.RunFrames(3);
+        var a = go.GetComponent<Animator>()!;
+        var stinger = go.GetComponent<Stinger>()!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        go.SetActive(true);
+        host.RunFrame();
+        a.SetTrigger("Go");
+        host.RunFrames(20);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((1, 2), (stinger.Hits, stinger.Steps));
+        Assert.Equal("rest", a.CurrentStateName);
+        Assert.Equal(0, used);
+    }
+
+    /// <summary>A receiver added after the first events were bound still gets the later ones.</summary>
+    [Fact]
+    public void A_receiver_added_after_the_object_was_built_gets_the_events()
+    {
+        var go = new GameObject("bee");
+        go.AddComponent<SpriteRenderer>();
+        var a = go.AddComponent<Animator>();
+        a.Controller = Parse(Sting);
+        host.Runtime.Scenes.Active.Add(go);
+        host.RunFrames(2);
+        var stinger = go.AddComponent<Stinger>();
+        a.SetTrigger("Go");
+        host.RunFrames(12);
+        Assert.Equal((1, 2), (stinger.Hits, stinger.Steps));
+    }
+
     [Theory]
     [InlineData("[]", "one JSON object")]
     [InlineData("{ \"states\": {} }", "'states' is empty")]

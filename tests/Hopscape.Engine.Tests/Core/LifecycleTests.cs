@@ -367,4 +367,31 @@ public class PooledToggleTests
             drainer.Join();
         }
     }
+
+    // Used by this test alone: its callbacks have never been looked up when the object is shown.
+    private sealed class ShownLater : Component
+    {
+        public int Updates;
+        protected override void Update() => Updates++;
+        protected override void LateUpdate() { }
+    }
+
+    /// <summary>A window built hidden at load and opened mid-play: which callbacks its types have is known from the build.</summary>
+    [Fact]
+    public void Showing_an_object_built_hidden_allocates_nothing_though_its_type_was_never_live()
+    {
+        using var t = new TestHost();
+        t.Scene.Create("Live").AddComponent<Ticker>();
+        var window = t.Scene.Create("Window");
+        window.SetActive(false);
+        var c = window.AddComponent<ShownLater>();
+        t.Frames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        window.SetActive(true);
+        t.Frames(2);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2, c.Updates);
+        Assert.Equal(0, used);
+    }
 }

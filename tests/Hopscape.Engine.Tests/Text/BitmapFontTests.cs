@@ -67,13 +67,20 @@ public class BitmapFontTests
         Assert.Contains(fragment, ex.Message);
     }
 
+    /// <summary>A headless runtime with the built-in pixel font only, and a canvas for labels.</summary>
+    private static HeadlessHost TextHost(out GameObject canvas)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(false) });
+        TextSystem.Use(host.Runtime, new TextSystem(new FontLibrary(Array.Empty<string>()), host.Runtime.Logger));
+        canvas = host.Runtime.Scenes.Active.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        return host;
+    }
+
     [Fact]
     public void A_label_measures_and_aligns_headless_with_the_pixel_font()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(false) });
-        TextSystem.Use(host.Runtime, new TextSystem(new FontLibrary(Array.Empty<string>()), host.Runtime.Logger));
-        var canvas = host.Runtime.Scenes.Active.Create("Canvas");
-        canvas.AddComponent<Canvas>();
+        using var host = TextHost(out var canvas);
         var go = new GameObject("Label");
         go.Transform.SetParent(canvas.Transform, false);
         var r = go.AddComponent<UIRect>();
@@ -100,6 +107,32 @@ public class BitmapFontTests
         Assert.Equal(new Vector2(50 - 23, 20 - 28 + 28), t.LocalLineTopLeft(1));
     }
 
+    /// <summary>A label built at load and first drawn when its window opens lays its line out in arrays it already has.</summary>
+    [Fact]
+    public void A_one_line_labels_first_layout_allocates_nothing()
+    {
+        using var host = TextHost(out var canvas);
+        UIText Label(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(canvas.Transform, false);
+            go.AddComponent<UIRect>().SizeDelta = new Vector2(100, 40);
+            var t = go.AddComponent<UIText>();
+            t.Text = "Close";
+            return t;
+        }
+        var shown = Label("Shown");
+        var later = Label("Later");
+        host.RunFrames(2);
+        var size = shown.Measure(); // the text system has measured these letters
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var first = later.Measure();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(size, first);
+        Assert.Equal(0, used);
+    }
+
     // rect width → the lines a wrapped label breaks into (pixel font: letters 5 wide plus 1 between)
     [Theory]
     [InlineData("aaa bbb ccc", 100f, "aaa bbb ccc")]
@@ -111,10 +144,7 @@ public class BitmapFontTests
     [InlineData("ああ。あ", 11f, "あ|あ。|あ")]          // but a full stop never starts a line
     public void Wrapped_labels_break_at_spaces_to_fit_their_rect(string text, float width, string expected)
     {
-        using var host = new HeadlessHost(new RuntimeOptions { RethrowCallbackErrors = true, Logger = new Logger(false) });
-        TextSystem.Use(host.Runtime, new TextSystem(new FontLibrary(Array.Empty<string>()), host.Runtime.Logger));
-        var canvas = host.Runtime.Scenes.Active.Create("Canvas");
-        canvas.AddComponent<Canvas>();
+        using var host = TextHost(out var canvas);
         var go = new GameObject("Tip");
         go.Transform.SetParent(canvas.Transform, false);
         var r = go.AddComponent<UIRect>();

@@ -9,7 +9,7 @@ namespace Hopscape.Game.Tests.enemies;
 public class DinosaurAndBeeTests
 {
     // 40 wide, 8 high: a floor along the bottom (top at y = 1) and a shelf from x 10 to 17 with its top at y = 4.
-    private static readonly string[] Rows =
+    internal static readonly string[] Rows =
     {
         "........................................",
         "........................................",
