@@ -21,6 +21,8 @@ public static class AssemblyPreload
     /// </summary>
     public static void Run()
     {
+        // A native build compiles nothing at run time and holds every assembly it has already.
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported) return;
         if (Interlocked.Exchange(ref done, 1) != 0) return;
         string framework = RuntimeEnvironment.GetRuntimeDirectory();
         var engine = typeof(AssemblyPreload).Assembly.GetName().Name;
