@@ -12,12 +12,12 @@ public sealed class NativeToolchainTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <inheritdoc cref="NativeToolchainTheoryAttribute"/>
-public sealed class NativeToolchainFactAttribute : FactAttribute
+/// <summary>The same for a native run in a window: skipped where there is no C compiler, or no Xvfb.</summary>
+public sealed class NativeToolchainXvfbFactAttribute : FactAttribute
 {
-    public NativeToolchainFactAttribute()
+    public NativeToolchainXvfbFactAttribute()
     {
-        if (NativeBuild.Missing() is { } why) Skip = why;
+        if ((NativeBuild.Missing() ?? XServer.Missing()) is { } why) Skip = why;
     }
 }
 
@@ -105,10 +105,9 @@ public class NativeBuildTests : IClassFixture<NativeBuild>
             Assert.Equal(File.ReadAllLines(Path.Combine(dir.File("data-managed"), file)), File.ReadAllLines(Path.Combine(dir.File("data-native"), file)));
     }
 
-    [NativeToolchainFact]
+    [NativeToolchainXvfbFact]
     public void The_native_program_in_a_window_writes_the_same_trace_as_headless()
     {
-        if (XServer.Missing() is { } why) { Assert.Fail($"needs an X server: {why}"); return; }
         using var dir = new TempDir();
         File.WriteAllText(dir.File("run.input"), ReplayTests.Script());
         Assert.Equal(0, Program.RunHeadless(new LaunchOptions
