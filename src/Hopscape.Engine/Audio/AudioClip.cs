@@ -144,6 +144,9 @@ public sealed class AudioClip : IAsset
         }
     }
 
+    /// <summary>True while a worker started by <see cref="Prepare"/> has not handed the samples over.</summary>
+    public bool Preparing { get { lock (gate) return make is not null && making is not null; } }
+
     /// <summary>Starts rendering an on-demand clip on a worker thread, once; returns at once.</summary>
     public void Prepare()
     {

@@ -26,6 +26,16 @@ public sealed class AudioClips
         return clip;
     }
 
+    /// <summary>
+    /// Waits for the clips being rendered on workers. A headless run plays a level's first seconds in
+    /// a blink, before the workers a loaded scene set going have finished; the window never does.
+    /// </summary>
+    public void FinishPreparing()
+    {
+        foreach (var clip in cache.Values)
+            if (clip.Preparing) clip.MakeReady();
+    }
+
     private AudioClip LoadUncached(string contentPath)
     {
         string name = ClipName(contentPath);
