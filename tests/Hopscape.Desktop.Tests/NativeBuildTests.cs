@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Hopscape.Engine.Content;
 
 namespace Hopscape.Desktop.Tests;
@@ -45,12 +44,8 @@ public sealed class NativeBuild : IDisposable
     private string Publish()
     {
         string project = ProjectFolder();
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "-p:Native=true", "-o", dir, "--nologo", "-nodeReuse:false", "-p:UseSharedCompilation=false" }) info.ArgumentList.Add(a);
-        using var publish = new GameProcess(Process.Start(info)!);
+        using var publish = GameProcess.Start(GameProcess.Dotnet,
+            new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "-p:Native=true", "-o", dir, "--nologo", "-nodeReuse:false", "-p:UseSharedCompilation=false" });
         Assert.True(publish.Finish(900), "the native publish did not finish in 15 minutes");
         Assert.True(publish.ExitCode == 0, $"the native publish failed ({publish.ExitCode}):\n{string.Join('\n', publish.Output.TakeLast(30))}");
         string exe = Path.Combine(dir, "hopscape");
@@ -91,10 +86,8 @@ public class NativeBuildTests : IClassFixture<NativeBuild>
             Headless = true, Level = level, ReplayPath = replay, TracePath = dir.File("managed.jsonl"), DataDir = dir.File("data-managed"),
         }));
 
-        var info = new ProcessStartInfo(native.Program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "--headless", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--replay", replay, "--trace", dir.File("native.jsonl"), "--data-dir", dir.File("data-native") })
-            info.ArgumentList.Add(a);
-        using var run = new GameProcess(Process.Start(info)!);
+        using var run = GameProcess.Start(native.Program,
+            new[] { "--headless", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--replay", replay, "--trace", dir.File("native.jsonl"), "--data-dir", dir.File("data-native") });
         Assert.True(run.Finish(300), "the native run did not finish");
         Assert.True(run.ExitCode == 0, $"the native run failed ({run.ExitCode}): {string.Join('\n', run.Output)}");
         Assert.DoesNotContain(run.Output, l => l.Contains("warning") || l.Contains("error"));
@@ -107,18 +100,5 @@ public class NativeBuildTests : IClassFixture<NativeBuild>
 
     [NativeToolchainXvfbFact]
     public void The_native_program_in_a_window_writes_the_same_trace_as_headless()
-    {
-        using var dir = new TempDir();
-        File.WriteAllText(dir.File("run.input"), ReplayTests.Script());
-        Assert.Equal(0, Program.RunHeadless(new LaunchOptions
-        {
-            Headless = true, ReplayPath = dir.File("run.input"), TracePath = dir.File("headless.jsonl"), DataDir = dir.File("data-headless"),
-        }));
-
-        using var display = new XServer(640, 360);
-        using var game = display.RunProgram(native.Program, "--replay", dir.File("run.input"), "--trace", dir.File("window.jsonl"), "--data-dir", dir.File("data-window"));
-        Assert.True(game.Finish(120), "the window run did not finish");
-        Assert.True(game.ExitCode == 0, $"the window run failed ({game.ExitCode}): {string.Join('\n', game.Output)}");
-        Assert.Equal(File.ReadAllLines(dir.File("headless.jsonl")), File.ReadAllLines(dir.File("window.jsonl")));
-    }
+        => WindowReplayTests.PlayInAWindowAndHeadless(native.Program);
 }

@@ -13,6 +13,13 @@ public class WindowReplayTests
 
     [XvfbFact]
     public void A_replay_played_in_the_window_writes_the_same_trace_as_headless()
+        => Assert.Equal(201, PlayInAWindowAndHeadless(nativeProgram: null).Length);
+
+    /// <summary>
+    /// Plays the replay script headless and in a window of its own (the built program, or a native
+    /// build of it) and asserts both traces are the same; returns the headless one.
+    /// </summary>
+    internal static string[] PlayInAWindowAndHeadless(string? nativeProgram)
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("run.input"), ReplayTests.Script());
@@ -22,13 +29,12 @@ public class WindowReplayTests
         }));
 
         using var display = new XServer(640, 360);
-        using var game = display.RunGame("--replay", dir.File("run.input"), "--trace", dir.File("window.jsonl"), "--data-dir", dir.File("data-window"));
+        using var game = display.RunProgram(nativeProgram, "--replay", dir.File("run.input"), "--trace", dir.File("window.jsonl"), "--data-dir", dir.File("data-window"));
         Assert.True(game.Finish(120), "the window run did not finish");
         Assert.True(game.ExitCode == 0, $"the window run failed ({game.ExitCode}): {string.Join('\n', game.Output)}");
 
         var headless = File.ReadAllLines(dir.File("headless.jsonl"));
-        var window = File.ReadAllLines(dir.File("window.jsonl"));
-        Assert.Equal(201, headless.Length);
-        Assert.Equal(headless, window);
+        Assert.Equal(headless, File.ReadAllLines(dir.File("window.jsonl")));
+        return headless;
     }
 }

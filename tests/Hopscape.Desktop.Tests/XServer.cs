@@ -108,16 +108,13 @@ public sealed class XServer : IDisposable
     /// <summary>A native build of the program (or, for null, the built one) on this screen.</summary>
     public GameProcess RunProgram(string? nativeProgram, params string[] args)
     {
-        var info = new ProcessStartInfo(nativeProgram ?? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var all = nativeProgram is null ? args.Prepend(typeof(Hopscape.Desktop.Program).Assembly.Location) : args;
+        return GameProcess.Start(nativeProgram ?? GameProcess.Dotnet, all, info =>
         {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        };
-        if (nativeProgram is null) info.ArgumentList.Add(typeof(Hopscape.Desktop.Program).Assembly.Location);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = Display;
-        info.Environment["SDL_AUDIODRIVER"] = "dummy";
-        info.Environment.Remove("SDL_VIDEODRIVER");
-        return new GameProcess(Process.Start(info)!);
+            info.Environment["DISPLAY"] = Display;
+            info.Environment["SDL_AUDIODRIVER"] = "dummy";
+            info.Environment.Remove("SDL_VIDEODRIVER");
+        });
     }
 
     public void Dispose()
@@ -150,6 +147,18 @@ public sealed class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly List<string> output = new();
+
+    /// <summary>The dotnet host running the tests.</summary>
+    public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+
+    /// <summary>Starts <paramref name="file"/> with its output captured; <paramref name="setUp"/> may change its environment.</summary>
+    public static GameProcess Start(string file, IEnumerable<string> args, Action<ProcessStartInfo>? setUp = null)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        setUp?.Invoke(info);
+        return new GameProcess(Process.Start(info)!);
+    }
 
     public GameProcess(Process process)
     {

@@ -4,8 +4,8 @@ using System.Runtime.InteropServices;
 namespace Hopscape.Engine;
 
 /// <summary>
-/// Loads the assemblies the program's code refers to, once per process, while the first scene is
-/// built. After a second or two of play the runtime recompiles busy methods in the background; a
+/// Loads the assemblies the program's code refers to, once per process: on the window's start-up
+/// worker, or else as the first scene is built. After a second or two of play the runtime recompiles busy methods in the background; a
 /// recompiled method that inlines a call into a library nobody has touched yet (the text drawing's
 /// font library, the promotion's hashing) makes the runtime load that library then, with managed
 /// objects of its own, in the middle of a level.
